@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Lanebrawl.Platform;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+/// <summary>
+/// Pointer input for one world. Screen coordinates are pixels from the bottom-left corner, y up.
+/// Pointer 0 is the mouse (the primary pointer); pointer 1 is a second finger a host may simulate.
+/// Hosts queue events between frames; a press and release within one frame both count.
+/// </summary>
+public sealed class InputState
+{
+    public const int MaxPointers = 2;
+
+    private readonly Queue<(int id, bool down, Vector2 pos)> _events = new();
+    private readonly Pointer[] _pointers = new Pointer[MaxPointers];
+    private readonly HashSet<int> _keysDown = new();
+    private readonly HashSet<int> _keysPressed = new();
+    private readonly HashSet<int> _keysReleased = new();
+    private readonly Queue<(int key, bool down)> _keyEvents = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private readonly System.Text.StringBuilder _typedPending = new();
+
+    private struct Pointer
+    {
+        public bool Down;
+        public bool Pressed;
+        public bool Released;
+        public Vector2 Position;
+        public Vector2 PreviousPosition;
+    }
+
+    /// <summary>When off, only the primary pointer is seen (the game scene reads one finger).</summary>
+    public bool multiTouchEnabled { get; set; } = true;
+
+    // ---- Host side ----
+
+    public void QueuePointer(int id, bool down, Vector2 position)
+    {
+        if ((uint)id >= MaxPointers) return;
+        _events.Enqueue((id, down, position));
+    }
+
+    public void QueueKey(int key, bool down) => _keyEvents.Enqueue((key, down));
+
+    public void QueueText(string text) => _typedPending.Append(text);
+
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            _pointers[i].Pressed = false;
+            _pointers[i].Released = false;
+            _pointers[i].PreviousPosition = _pointers[i].Position;
+        }
+        while (_events.Count > 0)
+        {
+            var (id, down, pos) = _events.Dequeue();
+            ref var p = ref _pointers[id];
+            if (down && !p.Down) { p.Pressed = true; p.PreviousPosition = pos; }
+            if (!down && p.Down) p.Released = true;
+            p.Down = down;
+            p.Position = pos;
+        }
+        _keysPressed.Clear();
+        _keysReleased.Clear();
+        while (_keyEvents.Count > 0)
+        {
+            var (key, down) = _keyEvents.Dequeue();
+            if (down && _keysDown.Add(key)) _keysPressed.Add(key);
+            if (!down && _keysDown.Remove(key)) _keysReleased.Add(key);
+        }
+        _typed.Clear();
+        _typed.Append(_typedPending);
+        _typedPending.Clear();
+    }
+
+    internal void EndFrame() { }
+
+    // ---- Game side ----
+
+    public Vector2 mousePosition => _pointers[0].Position;
+
+    public bool GetMouseButtonDown(int button) => button == 0 && _pointers[0].Pressed;
+
+    public bool GetMouseButton(int button) => button == 0 && (_pointers[0].Down || _pointers[0].Released);
+
+    public bool GetMouseButtonUp(int button) => button == 0 && _pointers[0].Released;
+
+    public int touchCount
+    {
+        get
+        {
+            int limit = multiTouchEnabled ? MaxPointers : 1;
+            int n = 0;
+            for (int i = 0; i < limit; i++)
+                if (_pointers[i].Down || _pointers[i].Released) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The i-th pointer that is down (or was released this frame).</summary>
+    public Touch GetTouch(int index)
+    {
+        int limit = multiTouchEnabled ? MaxPointers : 1;
+        int n = 0;
+        for (int i = 0; i < limit; i++)
+        {
+            ref var p = ref _pointers[i];
+            if (!(p.Down || p.Released)) continue;
+            if (n++ != index) continue;
+            var delta = p.Position - p.PreviousPosition;
+            var phase = p.Pressed ? TouchPhase.Began
+                : p.Released ? TouchPhase.Ended
+                : delta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+            return new Touch(i, p.Position, p.Pressed ? Vector2.Zero : delta, phase);
+        }
+        throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
+    }
+
+    public bool GetKey(int key) => _keysDown.Contains(key);
+
+    public bool GetKeyDown(int key) => _keysPressed.Contains(key);
+
+    public bool GetKeyUp(int key) => _keysReleased.Contains(key);
+
+    /// <summary>Characters typed this frame.</summary>
+    public string inputString => _typed.Length == 0 ? "" : _typed.ToString();
+}

@@ -1,0 +1,16 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The size of the surface the world draws on, in pixels. Set by the host.</summary>
+public sealed class ScreenInfo
+{
+    public int width { get; set; } = 540;
+    public int height { get; set; } = 960;
+    public float dpi { get; set; } = 96f;
+}
+
+public static class Screen
+{
+    public static int width => World.Current.Screen.width;
+    public static int height => World.Current.Screen.height;
+    public static float dpi => World.Current.Screen.dpi;
+}

@@ -1,0 +1,7 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The physics layer as the world sees it: stepped on the fixed step, raising triggers inside.</summary>
+public interface IPhysicsStep
+{
+    void Step(World world, float step);
+}

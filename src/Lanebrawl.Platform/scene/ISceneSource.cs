@@ -1,0 +1,18 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>One entry of the build list: builds its scene's objects into the world.</summary>
+public interface ISceneSource
+{
+    string Name { get; }
+
+    /// <summary>Creates the scene's objects. The world wakes them after this returns.</summary>
+    void Build(World world);
+}
+
+/// <summary>A scene built by a function.</summary>
+public sealed class SceneBuilder(string name, Action<World> build) : ISceneSource
+{
+    public string Name { get; } = name;
+
+    public void Build(World world) => build(world);
+}

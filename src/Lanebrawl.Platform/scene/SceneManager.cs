@@ -1,0 +1,91 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>Loads scenes by build index at the end of the frame; persistent objects survive.</summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly List<ISceneSource> _buildList = new();
+    private SceneLoadOperation? _pending;
+
+    internal SceneManager(World world) => _world = world;
+
+    /// <summary>Raised after the old scene is gone and before the new one wakes: (build index, name).</summary>
+    public event Action<int, string>? sceneLoaded;
+
+    public int activeSceneIndex { get; private set; } = -1;
+
+    public string activeSceneName => activeSceneIndex >= 0 && activeSceneIndex < _buildList.Count ? _buildList[activeSceneIndex].Name : "";
+
+    public int sceneCountInBuildSettings => _buildList.Count;
+
+    /// <summary>Scenes loaded since the world started (for tests and leak checks).</summary>
+    public int LoadCount { get; private set; }
+
+    public void SetBuildList(IEnumerable<ISceneSource> scenes)
+    {
+        _buildList.Clear();
+        _buildList.AddRange(scenes);
+    }
+
+    /// <summary>Loads the scene at the end of the current frame.</summary>
+    public void LoadScene(int buildIndex) => LoadSceneAsync(buildIndex).allowSceneActivation = true;
+
+    /// <summary>Prepares a load that happens at the end of the first frame in which activation is allowed.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene at build index {buildIndex}");
+        _pending = new SceneLoadOperation(buildIndex) { allowSceneActivation = false };
+        return _pending;
+    }
+
+    /// <summary>Loads a scene now, outside a frame (the host's first scene, tests).</summary>
+    public void LoadImmediate(int buildIndex)
+    {
+        var previous = World.HasCurrent ? World.Current : null;
+        World.Current = _world;
+        try { DoLoad(buildIndex); }
+        finally { if (previous is not null) World.Current = previous; }
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        var op = _pending;
+        if (op is null || !op.allowSceneActivation) return;
+        _pending = null;
+        DoLoad(op.BuildIndex);
+        op.isDone = true;
+    }
+
+    private void DoLoad(int buildIndex)
+    {
+        var source = _buildList[buildIndex];
+        foreach (var root in _world.Roots.ToArray())
+            if (!root.gameObject.Persistent) _world.DestroyImmediate(root.gameObject);
+        activeSceneIndex = buildIndex;
+        LoadCount++;
+        _world.Clock.MarkLevelLoad();
+        _world.BeginBatch();
+        try
+        {
+            source.Build(_world);
+            try { sceneLoaded?.Invoke(buildIndex, source.Name); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        finally
+        {
+            _world.EndBatch();
+        }
+    }
+}
+
+public sealed class SceneLoadOperation(int buildIndex)
+{
+    public int BuildIndex { get; } = buildIndex;
+
+    public bool allowSceneActivation { get; set; }
+
+    public bool isDone { get; internal set; }
+
+    public float progress => isDone ? 1f : 0.9f;
+}

@@ -1,0 +1,320 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// Everything that lives in one running game: objects, their components, the clock, sequences,
+/// delayed calls, input, physics and scene loading. Lists that the frame walks change only at
+/// safe points, so no loop sees its list change under it.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<Transform> _roots = new();
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _live = new();
+    private readonly List<Component> _pendingLive = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _guiUsers = new();
+    private readonly List<Component> _pauseListeners = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject target, double due)> _delayedDestroys = new();
+    private readonly List<Component> _batchAwake = new();
+    private int _batchDepth;
+    private bool _listsDirty;
+    private double _fixedAccumulator;
+
+    public World()
+    {
+        Clock = new Clock();
+        Coroutines = new CoroutineScheduler(Clock);
+        Invokes = new InvokeScheduler(Clock);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Screen = new ScreenInfo();
+    }
+
+    /// <summary>The world that static facades (Time, Input, Find...) read. Set by the host.</summary>
+    public static World Current
+    {
+        get => _current ?? throw new InvalidOperationException("no world is running");
+        set => _current = value;
+    }
+
+    public static bool HasCurrent => _current is not null;
+
+    public Clock Clock { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public InvokeScheduler Invokes { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+
+    /// <summary>Physics, when a scene needs it: stepped on the fixed step, raises triggers.</summary>
+    public IPhysicsStep? Physics { get; set; }
+
+    /// <summary>Called after the GUI pass to draw the frame; none in a silent headless run.</summary>
+    public Action<World>? Draw { get; set; }
+
+    public IReadOnlyList<Transform> Roots => _roots;
+
+    /// <summary>Objects alive in the world (destroyed ones are gone at the end of their frame).</summary>
+    public int ObjectCount => _objects.Count;
+
+    public int ComponentCount => _live.Count + _pendingLive.Count;
+
+    public bool IsPaused { get; private set; }
+
+    // ---- Registration ----
+
+    internal void Register(GameObject go)
+    {
+        _objects.Add(go);
+        _roots.Add(go.transform);
+        go.HierarchyActive = true;
+    }
+
+    internal void AddRoot(Transform t) => _roots.Add(t);
+
+    internal void RemoveRoot(Transform t) => _roots.Remove(t);
+
+    internal int RootIndex(Transform t) => _roots.IndexOf(t);
+
+    /// <summary>Inside a batch (a scene load or a prefab instance) wakes wait until the batch ends.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
+        if (--_batchDepth > 0) return;
+        // Wake in hierarchy order: each object's components, then its children.
+        var pending = new HashSet<Component>(_batchAwake);
+        _batchAwake.Clear();
+        var order = new List<Component>(pending.Count);
+        foreach (var root in _roots.ToArray()) CollectHierarchyOrder(root, pending, order);
+        foreach (var c in pending) if (!order.Contains(c)) order.Add(c);
+        foreach (var c in order) WakeIfActive(c);
+    }
+
+    private static void CollectHierarchyOrder(Transform t, HashSet<Component> pending, List<Component> order)
+    {
+        foreach (var c in t.gameObject.ComponentList)
+            if (pending.Contains(c)) order.Add(c);
+        foreach (var child in t.Children) CollectHierarchyOrder(child, pending, order);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _pendingLive.Add(c);
+        _listsDirty = true;
+        if (_batchDepth > 0) _batchAwake.Add(c);
+        else WakeIfActive(c);
+    }
+
+    private void WakeIfActive(Component c)
+    {
+        if (c.IsDestroyed || c.PendingDestroy || c.Owner is null || !c.Owner.activeInHierarchy) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, static x => x.Awake());
+            _startQueue.Add(c);
+        }
+        if (c.enabled && !c.EnabledCalled && c.Owner.activeInHierarchy && !c.IsDestroyed)
+        {
+            c.EnabledCalled = true;
+            Guard(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || c.Owner is null || !c.Owner.activeInHierarchy || !c.Awoken) return;
+        if (c.enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Guard(c, static x => x.OnEnable());
+        }
+        else if (!c.enabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below an object whose switch or parent changed.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        var parent = go.transform.parent;
+        Propagate(go.transform, parent is null || parent.gameObject.activeInHierarchy);
+    }
+
+    private void Propagate(Transform t, bool parentActive)
+    {
+        var go = t.gameObject;
+        bool active = parentActive && go.activeSelf;
+        if (go.HierarchyActive == active) return;
+        go.HierarchyActive = active;
+        if (active)
+        {
+            if (_batchDepth == 0)
+                foreach (var c in go.ComponentList.ToArray()) WakeIfActive(c);
+        }
+        else
+        {
+            Coroutines.StopAllOf(go);
+            foreach (var c in go.ComponentList.ToArray())
+            {
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    Guard(c, static x => x.OnDisable());
+                }
+            }
+        }
+        foreach (var child in t.Children.ToArray()) Propagate(child, active);
+    }
+
+    // ---- Destruction ----
+
+    internal void Destroy(EngineObject? o, float delay)
+    {
+        if (EngineObject.IsNone(o) || o!.PendingDestroy) return;
+        if (delay > 0)
+        {
+            _delayedDestroys.Add((o, Clock.timeAsDouble + delay));
+            return;
+        }
+        o.PendingDestroy = true;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Destroys at once, outside the frame (scene loads, host shutdown, tests).</summary>
+    public void DestroyImmediate(EngineObject o)
+    {
+        if (EngineObject.IsNone(o)) return;
+        if (o is GameObject go) DestroyObject(go);
+        else if (o is Component c) DestroyComponent(c);
+    }
+
+    private void ApplyDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (Clock.timeAsDouble + 1e-9 < due) continue;
+            _delayedDestroys.RemoveAt(i);
+            Destroy(target, 0);
+        }
+        // OnDestroy handlers may destroy more; loop until the queue is empty.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (o.IsDestroyed) continue;
+            if (o is GameObject go) DestroyObject(go);
+            else if (o is Component c) DestroyComponent(c);
+        }
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.PendingDestroy = true;
+        foreach (var child in go.transform.Children.ToArray()) DestroyObject(child.gameObject);
+        foreach (var c in go.ComponentList.ToArray()) DestroyComponent(c);
+        var parent = go.transform.parent;
+        if (parent is not null) parent.DetachChild(go.transform);
+        else _roots.Remove(go.transform);
+        go.transform.ClearParentForDestroy();
+        go.HierarchyActive = false;
+        go.IsDestroyed = true;
+        _objects.Remove(go);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.PendingDestroy = true;
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, static x => x.OnDisable());
+        }
+        if (c.Awoken) Guard(c, static x => x.OnDestroy());
+        Coroutines.StopAll(c);
+        Invokes.Cancel(c, null);
+        c.IsDestroyed = true;
+        c.Owner?.ComponentList.Remove(c);
+        _listsDirty = true;
+    }
+
+    // ---- Queries ----
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            foreach (var c in go.ComponentList)
+                if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    internal void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            foreach (var c in go.ComponentList)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+        }
+    }
+
+    internal GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var trimmed = nameOrPath.TrimStart('/');
+            int slash = trimmed.IndexOf('/');
+            string rootName = slash < 0 ? trimmed : trimmed[..slash];
+            foreach (var r in _roots)
+            {
+                if (r.name != rootName) continue;
+                var t = slash < 0 ? r : r.Find(trimmed[(slash + 1)..]);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (var go in _objects)
+            if (go.name == nameOrPath && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (go.tag == tag && go.activeInHierarchy) list.Add(go);
+        return list.ToArray();
+    }
+
+    /// <summary>Every live object, for loaders, the renderer and leak checks.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    internal static void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// The app's persistent data folder: $LANEBRAWL_DATA_DIR when set, else the XDG data directory
+/// ($XDG_DATA_HOME, or ~/.local/share) on Linux, or the platform's local application data elsewhere.
+/// Tests point it at a folder of their own.
+/// </summary>
+public static class DataFolder
+{
+    public const string OverrideVariable = "LANEBRAWL_DATA_DIR";
+
+    private static string? _override;
+
+    /// <summary>The folder, created on first use.</summary>
+    public static string Path
+    {
+        get
+        {
+            var p = _override ?? Default(Application.productName);
+            Directory.CreateDirectory(p);
+            return p;
+        }
+    }
+
+    public static void Override(string? folder) => _override = folder;
+
+    public static string Default(string productName)
+    {
+        var env = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return env;
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrWhiteSpace(xdg) || !System.IO.Path.IsPathRooted(xdg))
+                xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return System.IO.Path.Combine(xdg, productName);
+        }
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), productName);
+    }
+}
