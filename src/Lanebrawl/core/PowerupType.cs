@@ -1,0 +1,6 @@
+namespace Lanebrawl;
+
+public enum PowerupType
+{
+    feverMode = 0,
+}

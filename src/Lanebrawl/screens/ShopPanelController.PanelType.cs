@@ -1,0 +1,12 @@
+namespace Lanebrawl;
+
+public partial class ShopPanelController
+{
+    /// <summary>The shop's rarities; indexes the shop asset's order lists.</summary>
+    public enum PanelType
+    {
+        basic = 0,
+        rare = 1,
+        epic = 2,
+    }
+}
