@@ -1,0 +1,7 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>Marks a private field that content files (scenes, prefabs, levels) may set.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute
+{
+}
