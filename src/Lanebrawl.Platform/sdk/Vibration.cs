@@ -1,0 +1,34 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The phone's predefined vibration effects.</summary>
+public enum VibrationEffect
+{
+    Tick = 0,
+    Click = 1,
+    HeavyClick = 2,
+}
+
+/// <summary>
+/// Stands in for the phone's vibration: the desktop has no motor, so each request is only
+/// recorded (effect and real time), quietly, for tests and the developer tools to read.
+/// </summary>
+public static class Vibration
+{
+    /// <summary>One request: the effect and the real time it was asked for.</summary>
+    public readonly record struct Call(VibrationEffect Effect, float Time);
+
+    // A long run keeps only its recent history.
+    private const int MaxCalls = 4096;
+
+    private static readonly List<Call> _calls = new();
+
+    public static IReadOnlyList<Call> Calls => _calls;
+
+    public static void PlayPredefined(VibrationEffect effect)
+    {
+        if (_calls.Count >= MaxCalls) _calls.RemoveRange(0, MaxCalls / 2);
+        _calls.Add(new Call(effect, World.HasCurrent ? World.Current.Clock.realtimeSinceStartup : 0f));
+    }
+
+    public static void Clear() => _calls.Clear();
+}
