@@ -1,6 +1,68 @@
+using System.Diagnostics;
+using Lanebrawl.Platform;
+
 namespace Lanebrawl.Bench;
 
+/// <summary>Measures what the game promises about speed and memory, and prints one table.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        Log.EchoToConsole = false;
+        var data = Path.Combine(Path.GetTempPath(), $"lanebrawl-bench-{Environment.ProcessId}");
+        Directory.CreateDirectory(data);
+        DataFolder.Override(data);
+        var rows = new List<(string what, string value, string target)>();
+        try
+        {
+            foreach (var b in Benchmarks.All) rows.AddRange(b());
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        int w1 = Math.Max(10, rows.Max(r => r.what.Length)), w2 = Math.Max(10, rows.Max(r => r.value.Length));
+        Console.WriteLine($"| {"measure".PadRight(w1)} | {"result".PadRight(w2)} | target |");
+        Console.WriteLine($"|{new string('-', w1 + 2)}|{new string('-', w2 + 2)}|--------|");
+        foreach (var (what, value, target) in rows)
+            Console.WriteLine($"| {what.PadRight(w1)} | {value.PadRight(w2)} | {target} |");
+        return 0;
+    }
+}
+
+internal static class Benchmarks
+{
+    public static readonly Func<IEnumerable<(string, string, string)>>[] All =
+    {
+        HeadlessFrame,
+    };
+
+    /// <summary>Median of several runs of a measured action.</summary>
+    public static double Median(int runs, Func<double> measure)
+    {
+        var v = new double[runs];
+        for (int i = 0; i < runs; i++) v[i] = measure();
+        Array.Sort(v);
+        return v[runs / 2];
+    }
+
+    private static IEnumerable<(string, string, string)> HeadlessFrame()
+    {
+        using var host = new HeadlessHost();
+        GameBoot.Start(host.World, GameBoot.GameScene);
+        host.Step(120); // warm up
+        const int frames = 600;
+        double perFrameMs = Median(5, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            host.Step(frames);
+            return sw.Elapsed.TotalMilliseconds / frames;
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        yield return ("headless frame, empty game scene", $"{perFrameMs * 1000:F1} us", "< 1 ms");
+        yield return ("bytes allocated per frame, empty game scene", $"{bytes} B", "0");
+    }
 }

@@ -51,6 +51,7 @@ public sealed partial class World
     public SceneManager Scenes { get; }
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
+    public RenderRegistry Rendering { get; } = new();
 
     /// <summary>Physics, when a scene needs it: stepped on the fixed step, raises triggers.</summary>
     public IPhysicsStep? Physics { get; set; }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+
+namespace Lanebrawl.Platform;
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Lanebrawl";
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>A TrueType font for the UI; Raylib's own bitmap font when none is found.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Saves a screenshot here once <see cref="ScreenshotAfterSeconds"/> have passed.</summary>
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfterSeconds { get; init; } = 3f;
+
+    /// <summary>Closes the window after this many seconds (0: never).</summary>
+    public float ExitAfterSeconds { get; init; }
+}
+
+/// <summary>
+/// A desktop window through Raylib: portrait by default, resizable, the mouse as the primary pointer
+/// (the right button stands for a second finger). Minimising the window pauses the app.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private RaylibRenderBackend? _backend;
+    private bool _open;
+
+    public WindowHost(WindowOptions options) => _options = options;
+
+    public RaylibRenderBackend? Backend => _backend;
+
+    /// <summary>Opens the window; call before building a world that measures text.</summary>
+    public void Open()
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        RL.SetTargetFPS(_options.TargetFps);
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        _backend = new RaylibRenderBackend(_options.FontPath);
+        if (!_backend.HasFont) Log.Warning("ui font not found; using the built-in bitmap font");
+        Application.UrlOpener = url => RL.OpenURL(url);
+        _open = true;
+    }
+
+    public void Run(World world)
+    {
+        if (!_open) Open();
+        var renderer = new SceneRenderer(_backend!);
+        world.Draw = renderer.Render;
+        double elapsed = 0;
+        bool shotTaken = false;
+        bool wasMinimised = false;
+        while (!RL.WindowShouldClose())
+        {
+            world.Screen.width = RL.GetScreenWidth();
+            world.Screen.height = RL.GetScreenHeight();
+            PollInput(world);
+            bool minimised = RL.IsWindowMinimized();
+            if (minimised != wasMinimised)
+            {
+                world.SetApplicationPaused(minimised);
+                wasMinimised = minimised;
+            }
+            float dt = RL.GetFrameTime();
+            elapsed += dt;
+            World.Current = world;
+            world.Step(dt);
+            if (_options.ScreenshotPath is { } path && !shotTaken && elapsed >= _options.ScreenshotAfterSeconds)
+            {
+                SaveScreenshot(path);
+                shotTaken = true;
+            }
+            if (_options.ExitAfterSeconds > 0 && elapsed >= _options.ExitAfterSeconds) break;
+        }
+        world.SetApplicationPaused(true);
+        world.Shutdown();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        Log.Info($"screenshot saved to {path}");
+    }
+
+    private static void PollInput(World world)
+    {
+        var m = RL.GetMousePosition();
+        var pos = new Vector2(m.X, RL.GetScreenHeight() - m.Y);
+        var input = world.Input;
+        var left = Raylib_cs.MouseButton.Left;
+        if (RL.IsMouseButtonPressed(left) && RL.IsMouseButtonReleased(left))
+        {
+            input.QueuePointer(0, true, pos);
+            input.QueuePointer(0, false, pos);
+        }
+        else
+        {
+            input.QueuePointer(0, RL.IsMouseButtonDown(left), pos);
+        }
+        // A second finger for two-finger gestures: the right button, a little to the side.
+        input.QueuePointer(1, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right), pos + new Vector2(80, 0));
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            input.QueueKey(key, true);
+            HeldKeys.Add(key);
+        }
+        for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) input.QueueText(char.ConvertFromUtf32(ch));
+        if (HeldKeys.Count == 0) return;
+        ReleasedKeys.Clear();
+        foreach (int key in HeldKeys)
+            if (RL.IsKeyUp((Raylib_cs.KeyboardKey)key)) ReleasedKeys.Add(key);
+        foreach (int key in ReleasedKeys)
+        {
+            HeldKeys.Remove(key);
+            input.QueueKey(key, false);
+        }
+    }
+
+    private static readonly HashSet<int> HeldKeys = new();
+    private static readonly List<int> ReleasedKeys = new();
+
+    public void Dispose()
+    {
+        _backend?.Dispose();
+        _backend = null;
+        if (_open) RL.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>Unit primitive meshes, built once. Winding is clockwise seen from outside (left-handed).</summary>
+public static class Primitives
+{
+    private static readonly Lazy<Mesh> CubeMesh = new(() => BuildCube());
+    private static readonly Lazy<Mesh> SphereMesh = new(() => BuildSphere(16, 12));
+    private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(20));
+    private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane());
+
+    /// <summary>A cube of side 1 centred on the origin.</summary>
+    public static Mesh Cube => CubeMesh.Value;
+
+    /// <summary>A sphere of diameter 1.</summary>
+    public static Mesh Sphere => SphereMesh.Value;
+
+    /// <summary>A cylinder of diameter 1 and height 1 along Y, centred.</summary>
+    public static Mesh Cylinder => CylinderMesh.Value;
+
+    /// <summary>A 1x1 plane in XZ facing up.</summary>
+    public static Mesh Plane => PlaneMesh.Value;
+
+    private static Mesh BuildCube()
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var tris = new List<ushort>();
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            ushort b = (ushort)verts.Count;
+            var c = n * 0.5f;
+            verts.Add(c - u * 0.5f - v * 0.5f);
+            verts.Add(c + u * 0.5f - v * 0.5f);
+            verts.Add(c + u * 0.5f + v * 0.5f);
+            verts.Add(c - u * 0.5f + v * 0.5f);
+            for (int i = 0; i < 4; i++) norms.Add(n);
+            AddQuad(tris, b, n, verts);
+        }
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        var m = new Mesh("Cube");
+        m.Set(verts.ToArray(), tris.ToArray(), norms.ToArray());
+        return m;
+    }
+
+    // Orders each quad's two triangles so that they face along n.
+    private static void AddQuad(List<ushort> tris, ushort b, Vector3 n, List<Vector3> verts)
+    {
+        var a = verts[b]; var c1 = verts[b + 1]; var c2 = verts[b + 2];
+        bool front = Vector3.Dot(Vector3.Cross(c1 - a, c2 - a), n) > 0;
+        if (front) tris.AddRange(new ushort[] { b, (ushort)(b + 1), (ushort)(b + 2), b, (ushort)(b + 2), (ushort)(b + 3) });
+        else tris.AddRange(new ushort[] { b, (ushort)(b + 2), (ushort)(b + 1), b, (ushort)(b + 3), (ushort)(b + 2) });
+    }
+
+    private static Mesh BuildSphere(int segments, int rings)
+    {
+        var verts = new List<Vector3>();
+        var tris = new List<ushort>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2 * MathF.PI * s / segments;
+                verts.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * 0.5f);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                AddTri(tris, verts, a, b, a + 1);
+                AddTri(tris, verts, a + 1, b, b + 1);
+            }
+        var norms = verts.Select(v => v.LengthSquared() > 0 ? Vector3.Normalize(v) : Vector3.UnitY).ToArray();
+        var m = new Mesh("Sphere");
+        m.Set(verts.ToArray(), tris.ToArray(), norms);
+        return m;
+    }
+
+    private static Mesh BuildCylinder(int segments)
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var tris = new List<ushort>();
+        for (int s = 0; s <= segments; s++)
+        {
+            float t = 2 * MathF.PI * s / segments;
+            var n = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
+            verts.Add(n * 0.5f + new Vector3(0, -0.5f, 0)); norms.Add(n);
+            verts.Add(n * 0.5f + new Vector3(0, 0.5f, 0)); norms.Add(n);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int a = s * 2;
+            AddTri(tris, verts, a, a + 1, a + 2, outwardFrom: Vector3.Zero);
+            AddTri(tris, verts, a + 2, a + 1, a + 3, outwardFrom: Vector3.Zero);
+        }
+        foreach (float y in new[] { -0.5f, 0.5f })
+        {
+            var n = new Vector3(0, MathF.Sign(y), 0);
+            ushort centre = (ushort)verts.Count;
+            verts.Add(new Vector3(0, y, 0)); norms.Add(n);
+            for (int s = 0; s <= segments; s++)
+            {
+                float t = 2 * MathF.PI * s / segments;
+                verts.Add(new Vector3(MathF.Cos(t) * 0.5f, y, MathF.Sin(t) * 0.5f)); norms.Add(n);
+            }
+            for (int s = 0; s < segments; s++)
+                AddTriFacing(tris, verts, centre, centre + 1 + s, centre + 2 + s, n);
+        }
+        var m = new Mesh("Cylinder");
+        m.Set(verts.ToArray(), tris.ToArray(), norms.ToArray());
+        return m;
+    }
+
+    private static Mesh BuildPlane()
+    {
+        var verts = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f) };
+        var list = new List<ushort>();
+        AddQuad(list, 0, Vector3.UnitY, verts.ToList());
+        var m = new Mesh("Plane");
+        m.Set(verts, list.ToArray(), Enumerable.Repeat(Vector3.UnitY, 4).ToArray());
+        return m;
+    }
+
+    private static void AddTri(List<ushort> tris, List<Vector3> v, int a, int b, int c, Vector3? outwardFrom = null)
+    {
+        var centre = (v[a] + v[b] + v[c]) / 3f;
+        var o = outwardFrom ?? Vector3.Zero;
+        var outward = centre - new Vector3(o.X, outwardFrom is null ? o.Y : centre.Y, o.Z);
+        AddTriFacing(tris, v, a, b, c, outward);
+    }
+
+    private static void AddTriFacing(List<ushort> tris, List<Vector3> v, int a, int b, int c, Vector3 facing)
+    {
+        var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        if (Vector3.Dot(n, facing) >= 0) { tris.Add((ushort)a); tris.Add((ushort)b); tris.Add((ushort)c); }
+        else { tris.Add((ushort)a); tris.Add((ushort)c); tris.Add((ushort)b); }
+    }
+}

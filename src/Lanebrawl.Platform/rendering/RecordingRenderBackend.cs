@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>The headless backend: draws nothing, keeps what the last frame showed so tests can read the screen.</summary>
+public sealed class RecordingRenderBackend : IRenderBackend
+{
+    private readonly List<string> _texts = new(64);
+
+    /// <summary>Every text drawn in the last frame, in drawing order.</summary>
+    public IReadOnlyList<string> Texts => _texts;
+
+    public int MeshesDrawn { get; private set; }
+
+    public int FramesRendered { get; private set; }
+
+    public bool Shows(string text)
+    {
+        foreach (var t in _texts) if (t == text) return true;
+        return false;
+    }
+
+    public void Render(RenderList frame)
+    {
+        _texts.Clear();
+        foreach (ref readonly var d in frame.UI)
+            if (d.Kind == UIDrawKind.Text && d.Text is { Length: > 0 }) _texts.Add(d.Text);
+        MeshesDrawn = frame.MeshCount;
+        FramesRendered++;
+    }
+
+    // Roughly the proportions of a sans-serif bold face.
+    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+}

@@ -1,0 +1,38 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>What a world has to draw: enabled renderers, cameras, lights and canvases.</summary>
+public sealed class RenderRegistry
+{
+    internal readonly List<MeshRenderer> Renderers = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
+    internal readonly List<Canvas> Canvases = new();
+
+    public int RendererCount => Renderers.Count;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in Cameras) if (c.CompareTag("MainCamera")) return c;
+            return Cameras.Count > 0 ? Cameras[0] : null;
+        }
+    }
+
+    public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
+
+    internal void Add(MeshRenderer r) => Renderers.Add(r);
+    internal void Remove(MeshRenderer r) => Renderers.Remove(r);
+    internal void Add(Camera c) => Cameras.Add(c);
+    internal void Remove(Camera c) => Cameras.Remove(c);
+    internal void Add(Light l) => Lights.Add(l);
+    internal void Remove(Light l) => Lights.Remove(l);
+
+    internal void Add(Canvas c)
+    {
+        Canvases.Add(c);
+        Canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+    }
+
+    internal void Remove(Canvas c) => Canvases.Remove(c);
+}

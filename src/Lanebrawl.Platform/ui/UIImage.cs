@@ -1,0 +1,20 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>A filled rectangle, optionally with rounded corners (canvas units).</summary>
+public sealed class UIImage : UIGraphic
+{
+    public float cornerRadius;
+
+    /// <summary>Fraction shown from the left, for bars.</summary>
+    public float fillAmount = 1f;
+
+    internal override void Emit(RenderList list, ScreenRect rect, float scale)
+    {
+        if (color.a <= 0 || fillAmount <= 0) return;
+        ref var d = ref list.AddUI();
+        d.Kind = UIDrawKind.Rect;
+        d.Rect = fillAmount >= 1 ? rect : rect with { width = rect.width * Math.Clamp(fillAmount, 0f, 1f) };
+        d.Color = color;
+        d.Radius = cornerRadius * scale;
+    }
+}

@@ -1,0 +1,23 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>Starts the game in a world: the build list, then the splash scene.</summary>
+public static class GameBoot
+{
+    public const int SplashScene = 0;
+    public const int GameScene = 1;
+    public const int GodModeScene = 2;
+
+    /// <summary>Sets the build list; every host and test boots through here.</summary>
+    public static void Configure(World world)
+    {
+        world.Scenes.SetBuildList(GameScenes.BuildList());
+    }
+
+    public static void Start(World world, int firstScene = SplashScene)
+    {
+        Configure(world);
+        world.Scenes.LoadImmediate(firstScene);
+    }
+}

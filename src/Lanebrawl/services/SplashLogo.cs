@@ -1,0 +1,19 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>The splash scene's logo: shown for a moment (real time), then the game scene loads.</summary>
+public sealed class SplashLogo : Component
+{
+    public float showSeconds = 1.2f;
+    public int nextScene = 1;
+
+    protected override void Start() => StartCoroutine(ShowThenLoad());
+
+    private System.Collections.IEnumerator ShowThenLoad()
+    {
+        var load = World.Current.Scenes.LoadSceneAsync(nextScene);
+        yield return new WaitForSecondsRealtime(showSeconds);
+        load.allowSceneActivation = true;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Collections;
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests.Engine;
+
+public class LifecycleTests : EngineFixture
+{
+    private static readonly List<string> Calls = new();
+
+    private class Probe : Component
+    {
+        public string Id = "";
+        protected internal override void Awake() => Calls.Add($"{Id}.Awake");
+        protected internal override void OnEnable() => Calls.Add($"{Id}.OnEnable");
+        protected internal override void Start() => Calls.Add($"{Id}.Start");
+        protected internal override void FixedUpdate() => Calls.Add($"{Id}.FixedUpdate");
+        protected internal override void Update() => Calls.Add($"{Id}.Update");
+        protected internal override void LateUpdate() => Calls.Add($"{Id}.LateUpdate");
+        protected internal override void OnGUI() => Calls.Add($"{Id}.OnGUI");
+        protected internal override void OnDisable() => Calls.Add($"{Id}.OnDisable");
+        protected internal override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
+        protected internal override void OnApplicationPause(bool p) => Calls.Add($"{Id}.Pause({p})");
+
+        public IEnumerator Seq()
+        {
+            Calls.Add($"{Id}.seq0");
+            yield return null;
+            Calls.Add($"{Id}.seq1");
+            yield return WaitForEndOfFrame.Instance;
+            Calls.Add($"{Id}.seqEnd");
+        }
+
+        public void Delayed() => Calls.Add($"{Id}.Delayed");
+    }
+
+    public LifecycleTests() => Calls.Clear();
+
+    private static Probe Make(string id, GameObject? parent = null)
+    {
+        var go = new GameObject(id);
+        if (parent is not null) go.transform.SetParent(parent.transform, false);
+        var p = new Probe { Id = id };
+        go.AddComponent(p);
+        return p;
+    }
+
+    [Fact]
+    public void A_frame_runs_the_callbacks_in_the_documented_order()
+    {
+        Make("a");
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Calls);
+        Calls.Clear();
+        World.Clock.fixedDeltaTime = Frame; // exactly one physics step a frame
+        Step();
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnGUI" }, Calls);
+        Calls.Clear();
+        Step();
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnGUI" }, Calls);
+    }
+
+    [Fact]
+    public void A_batch_wakes_every_component_in_hierarchy_order_before_any_first_frame()
+    {
+        World.BeginBatch();
+        var root = Make("root");
+        var child = Make("child", root.gameObject);
+        Make("grandchild", child.gameObject);
+        Make("second");
+        Assert.Empty(Calls);
+        World.EndBatch();
+        Assert.Equal(new[]
+        {
+            "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable",
+            "grandchild.Awake", "grandchild.OnEnable", "second.Awake", "second.OnEnable",
+        }, Calls);
+    }
+
+    [Fact]
+    public void Components_added_during_a_frame_start_in_the_next_frame()
+    {
+        Make("a");
+        Step();
+        Calls.Clear();
+        var late = new GameObject("late");
+        World.Step(0); // nothing new until the next frame's first-frame pass
+        late.AddComponent(new Probe { Id = "late" });
+        Calls.Clear();
+        Step();
+        Assert.Contains("late.Start", Calls);
+        Assert.True(Calls.IndexOf("late.Start") < Calls.IndexOf("late.Update"));
+    }
+
+    [Fact]
+    public void Destroy_is_applied_at_the_end_of_the_frame_and_then_reads_as_none()
+    {
+        var p = Make("a");
+        Step();
+        EngineObject.Destroy(p.gameObject);
+        Assert.True(p.gameObject != null);
+        Assert.True(p);
+        Calls.Clear();
+        Step();
+        Assert.Equal(new[] { "a.OnGUI", "a.OnDisable", "a.OnDestroy" }, Calls.TakeLast(3));
+        Assert.True(p == null);
+        Assert.False(p);
+        Assert.Equal(0, World.ObjectCount);
+    }
+
+    [Fact]
+    public void Destroying_inside_an_update_never_breaks_the_loop()
+    {
+        var victims = Enumerable.Range(0, 5).Select(i => Make($"v{i}")).ToArray();
+        var killer = new GameObject("killer").AddComponent<Killer>();
+        killer.Targets = victims.Select(v => v.gameObject).ToArray();
+        Step(2);
+        Assert.All(victims, v => Assert.True(v == null));
+        Assert.Equal(1, World.ObjectCount);
+    }
+
+    private class Killer : Component
+    {
+        public GameObject[] Targets = Array.Empty<GameObject>();
+        protected internal override void Update()
+        {
+            foreach (var t in Targets) Destroy(t);
+            new GameObject("spawned-during-update").AddComponent<Probe>();
+            Destroy(World.Current.Objects.Last(o => o.name == "spawned-during-update"));
+        }
+    }
+
+    [Fact]
+    public void Deactivating_disables_children_stops_their_sequences_but_not_delayed_calls()
+    {
+        var parent = Make("p");
+        var child = Make("c", parent.gameObject);
+        Step();
+        child.StartCoroutine(child.Seq());
+        child.Invoke(nameof(Probe.Delayed), 0.1f);
+        Calls.Clear();
+        parent.gameObject.SetActive(false);
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable" }, Calls);
+        Assert.False(child.gameObject.activeInHierarchy);
+        Assert.True(child.gameObject.activeSelf);
+        Calls.Clear();
+        RunSeconds(0.2f);
+        Assert.Equal(new[] { "c.Delayed" }, Calls);
+        Calls.Clear();
+        parent.gameObject.SetActive(true);
+        Assert.Equal(new[] { "p.OnEnable", "c.OnEnable" }, Calls);
+    }
+
+    [Fact]
+    public void An_object_created_inactive_wakes_when_first_activated()
+    {
+        var go = new GameObject("x");
+        go.SetActive(false);
+        go.AddComponent(new Probe { Id = "x" });
+        Assert.Empty(Calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "x.Awake", "x.OnEnable" }, Calls);
+    }
+
+    [Fact]
+    public void A_sequence_runs_its_first_step_inside_the_start_call()
+    {
+        var p = Make("a");
+        Step();
+        Calls.Clear();
+        p.StartCoroutine(p.Seq());
+        Assert.Equal(new[] { "a.seq0" }, Calls);
+        Step();
+        Assert.Equal(new[] { "a.seq0", "a.Update", "a.seq1", "a.LateUpdate", "a.OnGUI", "a.seqEnd" },
+            Calls.Where(c => !c.EndsWith("FixedUpdate")).ToArray());
+    }
+
+    [Fact]
+    public void Pause_reaches_every_listener()
+    {
+        Make("a");
+        Step();
+        Calls.Clear();
+        World.SetApplicationPaused(true);
+        World.SetApplicationPaused(false);
+        Assert.Equal(new[] { "a.Pause(True)", "a.Pause(False)" }, Calls);
+    }
+
+    [Fact]
+    public void A_throwing_component_is_logged_and_the_others_still_run()
+    {
+        new GameObject("bad").AddComponent<Thrower>();
+        Make("good");
+        int errors = Log.ErrorCount;
+        Calls.Clear();
+        Step();
+        Assert.Contains("good.Update", Calls);
+        Assert.True(Log.ErrorCount > errors);
+    }
+
+    private class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Finds_by_type_tag_name_parent_and_child()
+    {
+        var root = Make("root");
+        var child = Make("child", root.gameObject);
+        child.gameObject.tag = "Player";
+        var found = GameObject.FindWithTag("Player");
+        Assert.True(found is not null, "tag not found");
+        Assert.Equal("child", found!.name);
+        Assert.Same(child.gameObject, found);
+        Assert.Same(child.gameObject, GameObject.Find("root/child"));
+        Assert.Same(child, child.GetComponentInParent<Probe>()); // itself first, as a search from the object up
+        Assert.Same(root, child.transform.parent!.gameObject.GetComponentInParent<Probe>());
+        Assert.Equal(2, root.GetComponentsInChildren<Probe>().Length);
+        child.gameObject.SetActive(false);
+        Assert.Null(GameObject.FindWithTag("Player"));
+        Assert.Single(root.GetComponentsInChildren<Probe>());
+        Assert.Equal(2, root.GetComponentsInChildren<Probe>(includeInactive: true).Length);
+        Assert.NotNull(EngineObject.FindObjectOfType<Probe>());
+    }
+}

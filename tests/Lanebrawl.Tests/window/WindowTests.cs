@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Lanebrawl.Tests.Window;
+
+/// <summary>
+/// Opens the real game in a window (on the virtual display the test command provides) and keeps a
+/// screenshot of what a player sees. Without a display these cannot run and say so.
+/// </summary>
+public class WindowTests
+{
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { RepoPaths.GameDll, "--data", dataDir, "--screenshot", screenshot, "--after",
+                     after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
+                     exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not close by itself");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void The_game_opens_reaches_the_game_scene_and_draws_it()
+    {
+        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        var data = RepoPaths.NewTempDir("lanebrawl-window");
+        var shot = Path.Combine(RepoPaths.Artifacts, "game-scene.png");
+        File.Delete(shot);
+        var (code, output) = RunGame(data, shot, after: 3f, exitAfter: 3.3f);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(shot), "no screenshot was saved: " + output);
+        Assert.True(new FileInfo(shot).Length > 2000, "the screenshot is suspiciously small");
+        Assert.DoesNotContain("error:", output);
+    }
+}
