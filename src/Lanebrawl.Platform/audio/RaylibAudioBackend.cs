@@ -28,6 +28,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>The device backend, or none when no device can be opened.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        if (!DeviceMayExist()) return null;
         try
         {
             Raylib.InitAudioDevice();
@@ -90,6 +91,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _clips.Clear();
         _voices.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// On Linux, a sound card or a sound server to talk to. Without either, probing the device
+    /// only fills the console with the sound library's complaints before failing.
+    /// </summary>
+    private static bool DeviceMayExist()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     private static int FreeSlot(ClipVoices pool)
