@@ -26,9 +26,13 @@ public sealed class HeadlessHost : IDisposable
             World.Draw = _renderer.Render;
         }
         Application.UrlOpener = url => Log.Info($"open url: {url}");
+        Audio.Backend = Sound;
     }
 
     public World World { get; }
+
+    /// <summary>What the session would have played.</summary>
+    public SilentAudioBackend Sound { get; } = new();
 
     /// <summary>What the last frame showed.</summary>
     public RecordingRenderBackend ScreenRecorder { get; }

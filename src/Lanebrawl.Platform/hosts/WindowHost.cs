@@ -47,6 +47,7 @@ public sealed class WindowHost : IDisposable
         _backend = new RaylibRenderBackend(_options.FontPath);
         if (!_backend.HasFont) Log.Warning("ui font not found; using the built-in bitmap font");
         Application.UrlOpener = url => RL.OpenURL(url);
+        Audio.StartDevice();
         _open = true;
     }
 
@@ -135,7 +136,11 @@ public sealed class WindowHost : IDisposable
     {
         _backend?.Dispose();
         _backend = null;
-        if (_open) RL.CloseWindow();
+        if (_open)
+        {
+            Audio.Close();
+            RL.CloseWindow();
+        }
         _open = false;
     }
 }
