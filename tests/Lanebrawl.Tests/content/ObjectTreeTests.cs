@@ -35,7 +35,7 @@ public sealed class WakeProbe : Component
     protected internal override void Start() => Calls.Add($"{gameObject.name}.Start");
 }
 
-public sealed class Marker : Component
+public sealed class ProbeMarker : Component
 {
     public Flavour flavour;
 }
@@ -49,7 +49,7 @@ public class ObjectTreeTests : IDisposable
     {
         World.Current = _world;
         ComponentTypes.Register(typeof(WakeProbe));
-        ComponentTypes.Register(typeof(Marker));
+        ComponentTypes.Register(typeof(ProbeMarker));
         WakeProbe.Calls.Clear();
     }
 
@@ -59,7 +59,7 @@ public class ObjectTreeTests : IDisposable
         {"objects": [{
           "name": "Enemy", "tag": "Enemy",
           "components": [{"type": "WakeProbe", "fields": {"power": 1, "target": {"ref": "Enemy/Body"}}}],
-          "children": [{"name": "Body", "components": [{"type": "Marker"}]}]
+          "children": [{"name": "Body", "components": [{"type": "ProbeMarker"}]}]
         }]}
         """;
 
@@ -79,7 +79,7 @@ public class ObjectTreeTests : IDisposable
               }}],
               "children": [
                 {"name": "Arm", "position": [0, 1, 0], "components": [{"type": "WakeProbe"}],
-                 "children": [{"name": "Hand", "active": false, "components": [{"type": "Marker", "fields": {"flavour": "spicy"}}]}]}
+                 "children": [{"name": "Hand", "active": false, "components": [{"type": "ProbeMarker", "fields": {"flavour": "spicy"}}]}]}
               ]
             }]}
             """);
@@ -101,7 +101,7 @@ public class ObjectTreeTests : IDisposable
         Assert.Same(probe.partner, Assert.Single(probe.team));
         Assert.Equal("prefabs/enemy", probe.spawn!.path);
         Assert.Equal(7, probe.design!.value);
-        Assert.Equal(Flavour.spicy, hand.gameObject.GetComponent<Marker>()!.flavour);
+        Assert.Equal(Flavour.spicy, hand.gameObject.GetComponent<ProbeMarker>()!.flavour);
         Assert.False(hand.gameObject.activeSelf);
     }
 
@@ -141,8 +141,8 @@ public class ObjectTreeTests : IDisposable
               "children": [
                 {"prefab": "prefabs/enemy"},
                 {"prefab": "prefabs/enemy", "name": "Boss", "position": [0, 0, 10],
-                 "components": [{"type": "WakeProbe", "fields": {"power": 9}}, {"type": "Marker", "fields": {"flavour": "sweet"}}],
-                 "children": [{"name": "Body", "active": false}, {"name": "Crown", "components": [{"type": "Marker"}]}]}
+                 "components": [{"type": "WakeProbe", "fields": {"power": 9}}, {"type": "ProbeMarker", "fields": {"flavour": "sweet"}}],
+                 "children": [{"name": "Body", "active": false}, {"name": "Crown", "components": [{"type": "ProbeMarker"}]}]}
               ]
             }]}
             """);
@@ -154,7 +154,7 @@ public class ObjectTreeTests : IDisposable
         Assert.Equal(1, plain.gameObject.GetComponent<WakeProbe>()!.power);
         Assert.Equal(9, boss.gameObject.GetComponent<WakeProbe>()!.power);
         Assert.Single(boss.gameObject.GetComponents<WakeProbe>());
-        Assert.Equal(Flavour.sweet, boss.gameObject.GetComponent<Marker>()!.flavour);
+        Assert.Equal(Flavour.sweet, boss.gameObject.GetComponent<ProbeMarker>()!.flavour);
         Assert.Equal("Enemy", boss.gameObject.tag);
         Assert.Equal(new Vector3(0, 0, 10), boss.localPosition);
         Assert.True(plain.Find("Body")!.gameObject.activeSelf);
@@ -219,13 +219,13 @@ public class ObjectTreeTests : IDisposable
         },
         {
             "unknown component field",
-            """{"objects": [{"name": "Level", "components": [{"type": "Marker", "fields": {"flavor": "sweet"}}]}]}""",
-            "content/prefabs/broken.json: Level: Marker.flavor: Marker has no field of this name"
+            """{"objects": [{"name": "Level", "components": [{"type": "ProbeMarker", "fields": {"flavor": "sweet"}}]}]}""",
+            "content/prefabs/broken.json: Level: ProbeMarker.flavor: ProbeMarker has no field of this name"
         },
         {
             "unknown enum name in a component",
-            """{"objects": [{"name": "Level", "components": [{"type": "Marker", "fields": {"flavour": "salty"}}]}]}""",
-            "content/prefabs/broken.json: Level: Marker.flavour: 'salty' is not a Flavour name (one of plain, spicy, sweet)"
+            """{"objects": [{"name": "Level", "components": [{"type": "ProbeMarker", "fields": {"flavour": "salty"}}]}]}""",
+            "content/prefabs/broken.json: Level: ProbeMarker.flavour: 'salty' is not a Flavour name (one of plain, spicy, sweet)"
         },
         {
             "unknown object entry",
