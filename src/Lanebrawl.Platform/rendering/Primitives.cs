@@ -10,6 +10,15 @@ public static class Primitives
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(20));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane());
 
+    public static Mesh? Get(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.cube => Cube,
+        PrimitiveShape.sphere => Sphere,
+        PrimitiveShape.cylinder => Cylinder,
+        PrimitiveShape.plane => Plane,
+        _ => null,
+    };
+
     /// <summary>A cube of side 1 centred on the origin.</summary>
     public static Mesh Cube => CubeMesh.Value;
 

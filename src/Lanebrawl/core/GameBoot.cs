@@ -12,6 +12,7 @@ public static class GameBoot
     /// <summary>Sets the build list; every host and test boots through here.</summary>
     public static void Configure(World world)
     {
+        GameContent.RegisterComponents();
         world.Scenes.SetBuildList(GameScenes.BuildList());
     }
 

@@ -1,0 +1,56 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// The fields of a type that content files set: public instance fields and private ones marked
+/// [SerializeField], from the base class down, leaving out [NonSerialized] and read-only fields.
+/// </summary>
+internal sealed class ContentFields
+{
+    private static readonly ConcurrentDictionary<Type, ContentFields> Cache = new();
+    private static readonly NullabilityInfoContext Nullability = new();
+
+    private readonly Dictionary<string, ContentField> _byName = new(StringComparer.Ordinal);
+
+    private ContentFields(Type type)
+    {
+        var chain = new List<Type>();
+        for (var t = type; t is not null && !IsEngineBase(t); t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+        var ordered = new List<ContentField>();
+        foreach (var t in chain)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var f in t.GetFields(flags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<')) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
+                NullabilityInfo nullability;
+                lock (Nullability) nullability = Nullability.Create(f);
+                var field = new ContentField(f, nullability);
+                // A field hidden by a derived one of the same name is the derived one's.
+                _byName[f.Name] = field;
+                ordered.Add(field);
+            }
+        }
+        All = ordered.Where(f => _byName[f.Info.Name] == f).ToArray();
+    }
+
+    public static ContentFields For(Type type) => Cache.GetOrAdd(type, static t => new ContentFields(t));
+
+    public IReadOnlyList<ContentField> All { get; }
+
+    public ContentField? Find(string name) => _byName.GetValueOrDefault(name);
+
+    private static bool IsEngineBase(Type t) =>
+        t == typeof(object) || t == typeof(ValueType) || t == typeof(Component) || t == typeof(EngineObject) || t == typeof(DataAsset);
+}
+
+internal sealed record ContentField(FieldInfo Info, NullabilityInfo Nullability)
+{
+    public string Name => Info.Name;
+    public Type Type => Info.FieldType;
+}

@@ -1,0 +1,17 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>A scene whose objects come from content/scenes/&lt;name&gt;.json.</summary>
+public sealed class ContentScene : ISceneSource
+{
+    public ContentScene(string name)
+    {
+        if (!ContentFolder.IsValidPath(name)) throw new ArgumentException($"'{name}' is not a scene name", nameof(name));
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public string ResourcePath => $"scenes/{Name}";
+
+    public void Build(World world) => ObjectTreeBuild.Run(world, Resources.LoadTree(ResourcePath), null);
+}

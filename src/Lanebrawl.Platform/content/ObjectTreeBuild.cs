@@ -1,0 +1,252 @@
+using System.Text.Json;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// Builds the objects of a tree file into a world inside one batch, so every component wakes after
+/// all fields and references are set, in hierarchy order. A file that fails leaves nothing behind.
+/// </summary>
+internal sealed class ObjectTreeBuild
+{
+    private static readonly HashSet<string> ObjectKeys =
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", ContentReader.WhyKey];
+
+    private readonly World _world;
+    private readonly List<PendingReference> _references = new();
+    private readonly List<string> _prefabChain = new();
+
+    private ObjectTreeBuild(World world) => _world = world;
+
+    /// <summary>Builds the file's root objects under <paramref name="parent"/> and wakes them together.</summary>
+    public static List<GameObject> Run(World world, ObjectTreeFile file, Transform? parent)
+    {
+        var build = new ObjectTreeBuild(world);
+        var roots = new List<GameObject>();
+        world.BeginBatch();
+        try
+        {
+            build.BuildFile(file, parent, roots);
+            build.ResolveReferences();
+            return roots;
+        }
+        catch
+        {
+            foreach (var go in roots) world.DestroyImmediate(go);
+            throw;
+        }
+        finally
+        {
+            world.EndBatch();
+        }
+    }
+
+    /// <summary>Builds a file into a scratch world that never wakes, to refuse a broken file when it loads.</summary>
+    public static void Check(ObjectTreeFile file)
+    {
+        var scratch = new World();
+        bool hadWorld = World.HasCurrent;
+        var previous = hadWorld ? World.Current : null;
+        World.Current = scratch;
+        try
+        {
+            scratch.BeginBatch();
+            var build = new ObjectTreeBuild(scratch);
+            build.BuildFile(file, null, new List<GameObject>());
+            build.ResolveReferences();
+        }
+        finally
+        {
+            World.Current = previous!;
+        }
+    }
+
+    public void AddReference(PendingReference reference) => _references.Add(reference);
+
+    /// <summary>Builds every root object of a file; <paramref name="roots"/> receives each as soon as it exists.</summary>
+    public void BuildFile(ObjectTreeFile file, Transform? parent, List<GameObject> roots)
+    {
+        if (_prefabChain.Contains(file.Path))
+            throw new ContentException(file.DisplayName, "", $"holds an instance of itself ({string.Join(" > ", _prefabChain)} > {file.Path})");
+        _prefabChain.Add(file.Path);
+        var scope = new TreeScope(this);
+        var reader = new ContentReader(file.DisplayName, requireAll: false, scope);
+        for (int i = 0; i < file.Objects.Count; i++)
+        {
+            var go = BuildObject(reader, file.Objects[i], parent, "", $"objects[{i}]", roots);
+            scope.AddRoot(go.name, go);
+        }
+        _prefabChain.RemoveAt(_prefabChain.Count - 1);
+    }
+
+    private GameObject BuildObject(ContentReader reader, JsonElement def, Transform? parent, string parentPath, string slot,
+        List<GameObject>? created)
+    {
+        var props = ObjectProperties(reader, def, parentPath.Length == 0 ? slot : $"{parentPath}/{slot}");
+        string? name = null;
+        if (props.TryGetValue("name", out var nameJson))
+        {
+            if (nameJson.ValueKind != JsonValueKind.String || nameJson.GetString()!.Length == 0 || nameJson.GetString()!.Contains('/'))
+                throw reader.Error(Where(parentPath, slot, "name"), "expected a name (a string without '/')");
+            name = nameJson.GetString()!;
+        }
+        GameObject go;
+        if (props.TryGetValue("prefab", out var prefabJson))
+        {
+            var prefab = LoadPrefab(reader, prefabJson, Where(parentPath, name ?? slot, "prefab"));
+            var roots = new List<GameObject>();
+            try
+            {
+                BuildFile(prefab.File, parent, roots);
+            }
+            finally
+            {
+                if (roots.Count > 0) created?.Add(roots[0]);
+            }
+            go = roots[0];
+            if (name is not null) go.name = name;
+        }
+        else
+        {
+            if (name is null) throw reader.Error(Where(parentPath, slot, "name"), "is missing");
+            go = new GameObject(_world, name);
+            created?.Add(go);
+            if (parent is not null) go.transform.SetParent(parent, worldPositionStays: false);
+        }
+        string path = parentPath.Length == 0 ? go.name : $"{parentPath}/{go.name}";
+        Apply(reader, go, props, path, isInstance: props.ContainsKey("prefab"));
+        return go;
+    }
+
+    /// <summary>Sets an object's own values, its components and its children; on a prefab instance they override by type and name.</summary>
+    private void Apply(ContentReader reader, GameObject go, Dictionary<string, JsonElement> props, string path, bool isInstance)
+    {
+        if (props.TryGetValue("tag", out var tag))
+        {
+            if (tag.ValueKind != JsonValueKind.String) throw reader.Error($"{path}: tag", $"expected a string, found {ContentReader.Describe(tag)}");
+            go.tag = tag.GetString()!;
+        }
+        if (props.TryGetValue("layer", out var layer))
+        {
+            if (!layer.TryGetInt32Checked(out int l) || l is < 0 or > 31) throw reader.Error($"{path}: layer", "expected a whole number from 0 to 31");
+            go.layer = l;
+        }
+        var t = go.transform;
+        if (props.TryGetValue("position", out var position)) t.localPosition = reader.Read<System.Numerics.Vector3>(position, $"{path}: position");
+        if (props.TryGetValue("rotation", out var rotation)) t.localRotation = reader.Read<System.Numerics.Quaternion>(rotation, $"{path}: rotation");
+        if (props.TryGetValue("scale", out var scale)) t.localScale = reader.Read<System.Numerics.Vector3>(scale, $"{path}: scale");
+        if (props.TryGetValue("components", out var components)) ApplyComponents(reader, go, components, path, isInstance);
+        if (props.TryGetValue("children", out var children)) ApplyChildren(reader, go, children, path, isInstance);
+        if (props.TryGetValue("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw reader.Error($"{path}: active", $"expected true or false, found {ContentReader.Describe(active)}");
+            go.SetActive(active.GetBoolean());
+        }
+    }
+
+    private void ApplyComponents(ContentReader reader, GameObject go, JsonElement list, string path, bool isInstance)
+    {
+        if (list.ValueKind != JsonValueKind.Array) throw reader.Error($"{path}: components", $"expected a list, found {ContentReader.Describe(list)}");
+        int i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            string slot = $"{path}: components[{i++}]";
+            if (entry.ValueKind != JsonValueKind.Object) throw reader.Error(slot, $"expected {{\"type\": ..., \"fields\": {{...}}}}, found {ContentReader.Describe(entry)}");
+            string? typeName = null;
+            JsonElement? fields = null;
+            var seen = new HashSet<string>();
+            foreach (var prop in entry.EnumerateObject())
+            {
+                if (!seen.Add(prop.Name)) throw reader.Error($"{slot}.{prop.Name}", "is given twice");
+                switch (prop.Name)
+                {
+                    case "type" when prop.Value.ValueKind == JsonValueKind.String: typeName = prop.Value.GetString(); break;
+                    case "type": throw reader.Error($"{slot}.type", "expected a component class name");
+                    case "fields": fields = prop.Value; break;
+                    case ContentReader.WhyKey: reader.CheckWhy(prop.Value, $"{slot}.{prop.Name}"); break;
+                    default: throw reader.Error($"{slot}.{prop.Name}", "a component holds only \"type\" and \"fields\"");
+                }
+            }
+            if (typeName is null) throw reader.Error($"{slot}.type", "is missing");
+            if (!ComponentTypes.TryResolve(typeName, out var type)) throw reader.Error(path, $"unknown component type '{typeName}'");
+            var component = isInstance ? go.ComponentList.FirstOrDefault(c => c.GetType() == type && !c.IsDestroyed) : null;
+            bool added = component is null;
+            component ??= (Component)Activator.CreateInstance(type)!;
+            if (fields is { } f) reader.ReadFields(component, f, $"{path}: {type.Name}");
+            if (added) go.AddComponent(component);
+        }
+    }
+
+    private void ApplyChildren(ContentReader reader, GameObject go, JsonElement list, string path, bool isInstance)
+    {
+        if (list.ValueKind != JsonValueKind.Array) throw reader.Error($"{path}: children", $"expected a list, found {ContentReader.Describe(list)}");
+        int i = 0;
+        foreach (var def in list.EnumerateArray())
+        {
+            string slot = $"children[{i++}]";
+            if (isInstance && def.ValueKind == JsonValueKind.Object && def.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
+            {
+                var matches = go.transform.Children.Where(c => c.name == n.GetString()).ToList();
+                if (matches.Count > 1) throw reader.Error($"{path}/{n.GetString()}", "the prefab has more than one child of this name to override");
+                if (matches.Count == 1)
+                {
+                    string childPath = $"{path}/{n.GetString()}";
+                    var props = ObjectProperties(reader, def, childPath);
+                    if (props.ContainsKey("prefab")) throw reader.Error($"{childPath}: prefab", "the prefab already has a child of this name; an override cannot replace it");
+                    Apply(reader, matches[0].gameObject, props, childPath, isInstance: true);
+                    continue;
+                }
+            }
+            BuildObject(reader, def, go.transform, path, slot, created: null);
+        }
+    }
+
+    private static Dictionary<string, JsonElement> ObjectProperties(ContentReader reader, JsonElement def, string where)
+    {
+        if (def.ValueKind != JsonValueKind.Object) throw reader.Error(where, $"expected an object, found {ContentReader.Describe(def)}");
+        var props = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var prop in def.EnumerateObject())
+        {
+            if (!ObjectKeys.Contains(prop.Name)) throw reader.Error($"{where}: {prop.Name}", "an object holds no such entry");
+            if (!props.TryAdd(prop.Name, prop.Value)) throw reader.Error($"{where}: {prop.Name}", "is given twice");
+            if (prop.Name == ContentReader.WhyKey) reader.CheckWhy(prop.Value, $"{where}: {prop.Name}");
+        }
+        return props;
+    }
+
+    private static Prefab LoadPrefab(ContentReader reader, JsonElement json, string where)
+    {
+        if (json.ValueKind != JsonValueKind.String || !ContentFolder.IsValidPath(json.GetString()))
+            throw reader.Error(where, "expected a prefab's resource path, as \"prefabs/enemy\"");
+        string path = json.GetString()!;
+        if (!ContentFolder.Exists(path, ".json")) throw reader.Error(where, $"no prefab at {ContentFolder.DisplayName(path, ".json")}");
+        return Resources.LoadPrefab(path);
+    }
+
+    private static string Where(string parentPath, string objectName, string entry) =>
+        $"{(parentPath.Length == 0 ? objectName : $"{parentPath}/{objectName}")}: {entry}";
+
+    private void ResolveReferences()
+    {
+        foreach (var r in _references)
+        {
+            var target = r.Scope.Find(r.Path, out string problem)
+                ?? throw new ContentException(r.File, r.Where, $"no object at '{r.Path}': {problem}");
+            object? value = r.Type == typeof(GameObject) ? target
+                : r.Type == typeof(Transform) ? target.transform
+                : target.GetComponent(r.Type);
+            if (value is null) throw new ContentException(r.File, r.Where, $"'{r.Path}' has no {ContentReader.TypeName(r.Type)} component");
+            r.Set(value);
+        }
+        _references.Clear();
+    }
+}
+
+internal static class JsonElementChecks
+{
+    public static bool TryGetInt32Checked(this JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+}

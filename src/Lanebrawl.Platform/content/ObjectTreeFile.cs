@@ -1,0 +1,41 @@
+using System.Text.Json;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// A parsed scene, prefab or level file: <c>{"objects": [ ... ]}</c>, each object
+/// <c>{"name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"}</c>
+/// or an instance of another prefab (<c>"prefab": "prefabs/x"</c>) whose root and children it may override by name.
+/// </summary>
+internal sealed class ObjectTreeFile
+{
+    private ObjectTreeFile(string path, string displayName, JsonElement[] objects)
+    {
+        Path = path;
+        DisplayName = displayName;
+        Objects = objects;
+    }
+
+    public string Path { get; }
+
+    public string DisplayName { get; }
+
+    public IReadOnlyList<JsonElement> Objects { get; }
+
+    public static ObjectTreeFile Parse(string path, string displayName, JsonElement json)
+    {
+        var reader = new ContentReader(displayName, requireAll: false, scope: null);
+        if (json.ValueKind != JsonValueKind.Object)
+            throw reader.Error("", $"expected an object {{\"objects\": [...]}}, found {ContentReader.Describe(json)}");
+        JsonElement? objects = null;
+        foreach (var prop in json.EnumerateObject())
+        {
+            if (prop.Name == "objects" && objects is null) objects = prop.Value;
+            else if (prop.Name == ContentReader.WhyKey) reader.CheckWhy(prop.Value, prop.Name);
+            else throw reader.Error(prop.Name, prop.Name == "objects" ? "is given twice" : "a tree file holds only \"objects\"");
+        }
+        if (objects is not { ValueKind: JsonValueKind.Array } list)
+            throw reader.Error("objects", objects is null ? "is missing" : $"expected a list, found {ContentReader.Describe(objects.Value)}");
+        return new ObjectTreeFile(path, displayName, list.EnumerateArray().ToArray());
+    }
+}

@@ -1,0 +1,13 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>Lets scene, prefab and level files build the engine's and the game's components, and nothing else.</summary>
+public static class GameContent
+{
+    public static void RegisterComponents()
+    {
+        ComponentTypes.Register(typeof(Camera).Assembly);
+        ComponentTypes.Register(typeof(GameContent).Assembly);
+    }
+}

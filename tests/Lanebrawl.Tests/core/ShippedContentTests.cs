@@ -1,0 +1,187 @@
+using System.Text.Json.Nodes;
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests;
+
+/// <summary>The content folder the game ships with: every file loads, and the design holds together.</summary>
+public class ShippedContentTests : IDisposable
+{
+    private static readonly Dictionary<string, Type> Assets = new()
+    {
+        ["design/GameDesign"] = typeof(GameDesignAsset),
+        ["design/Shop"] = typeof(ShopAsset),
+        ["design/ShopBundles"] = typeof(ShopBundlesAsset),
+        ["design/Powerups"] = typeof(PowerupsAsset),
+        ["design/Missions"] = typeof(MissionsAsset),
+        ["design/DailyRewards"] = typeof(DailyRewardsAsset),
+        ["design/Leaderboard"] = typeof(LeaderboardAsset),
+    };
+
+    public ShippedContentTests()
+    {
+        ContentFolder.Override(null);
+        GameContent.RegisterComponents();
+        World.Current = new World();
+    }
+
+    public void Dispose() => ContentFolder.Override(null);
+
+    private static IEnumerable<string> JsonFiles(string root) =>
+        Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')[..^".json".Length])
+            .Order();
+
+    [Fact]
+    public void Every_shipped_content_file_loads_and_validates()
+    {
+        var files = JsonFiles(ContentFolder.Path).ToList();
+        Assert.NotEmpty(files);
+        foreach (var path in files)
+        {
+            if (Assets.TryGetValue(path, out var type)) Resources.Load(type, path);
+            else if (path.StartsWith("design/bundles/", StringComparison.Ordinal)) Resources.Load<ShopBundle>(path);
+            else if (path.StartsWith("levels/", StringComparison.Ordinal) || path.StartsWith("prefabs/", StringComparison.Ordinal)) Resources.LoadPrefab(path);
+            else if (path.StartsWith("scenes/", StringComparison.Ordinal)) Resources.LoadTree(path);
+            else Assert.Fail($"content/{path}.json is of no known kind");
+        }
+    }
+
+    [Fact]
+    public void Every_level_the_design_names_builds_one_level_object()
+    {
+        var design = Resources.Load<GameDesignAsset>("design/GameDesign");
+        string[] paths = [.. design.tutorialLevel, .. design.levelsProgressionMonkeyBar, .. design.vipGatesLevels];
+
+        Assert.Equal(["levels/level_000", "levels/level_003", "levels/level_001", "levels/level_002", "levels/vip_000"], paths);
+        foreach (var path in paths)
+        {
+            var level = Resources.LoadPrefab(path).Instantiate();
+            Assert.Equal(path["levels/".Length..], level.name);
+        }
+    }
+
+    [Fact]
+    public void The_shop_gives_every_item_a_price_and_pictures_and_offers_each_once()
+    {
+        var shop = Resources.Load<ShopAsset>("design/Shop");
+        Apparel[] defaults = [Apparel.defaultGloves, Apparel.defaultCap, Apparel.noVfx];
+
+        Assert.Equal(Enum.GetValues<Apparel>().Order(), shop.apparels.Keys.Order());
+        var offered = new List<Apparel>();
+        foreach (var kind in Enum.GetValues<ApparelType>())
+            foreach (var rarity in Enum.GetValues<ShopPanelController.PanelType>())
+            {
+                var items = shop.GetApparelsByTypeAndRarity(kind, rarity);
+                Assert.NotEmpty(items);
+                Assert.All(items, item => Assert.Equal(kind, shop.GetApparelType(item)));
+                // Rare and epic panels have no buy button: their items are only won.
+                Assert.All(items, item => Assert.Equal(rarity == ShopPanelController.PanelType.basic, shop.apparels[item].price > 0));
+                offered.AddRange(items);
+            }
+        Assert.Equal(offered.Distinct().Count(), offered.Count);
+        Assert.Equal(Enum.GetValues<Apparel>().Except(defaults).Order(), offered.Order());
+        Assert.All(shop.apparels.Values, c => Assert.NotEqual(c.lockedSprite.path, c.unlockedSprite.path));
+    }
+
+    [Fact]
+    public void The_bundles_and_power_ups_name_only_what_the_shop_can_show()
+    {
+        var shop = Resources.Load<ShopAsset>("design/Shop");
+        var bundles = Resources.Load<ShopBundlesAsset>("design/ShopBundles");
+        var powerups = Resources.Load<PowerupsAsset>("design/Powerups");
+
+        Assert.Equal(["starterbundle", "feverbundle", "legendbundle"], bundles.shopBundles.Select(b => b.bundleId));
+        Assert.All(bundles.shopBundles.SelectMany(b => b.apparelsPrize), item => Assert.Contains(item, shop.GetApparelsByTypeAndRarity(shop.GetApparelType(item), ShopPanelController.PanelType.rare)
+            .Concat(shop.GetApparelsByTypeAndRarity(shop.GetApparelType(item), ShopPanelController.PanelType.epic))));
+        Assert.All(bundles.shopBundles.SelectMany(b => b.powerupsPrize), p => Assert.True(powerups.powerups.ContainsKey(p)));
+        Assert.Same(Resources.Load<ShopBundle>("design/bundles/starter"), bundles.shopBundles[0]);
+    }
+
+    [Fact]
+    public void The_leaderboard_holds_its_183_nicknames_without_repeats()
+    {
+        var board = Resources.Load<LeaderboardAsset>("design/Leaderboard");
+
+        Assert.Equal(183, board.nicknames.Length);
+        Assert.Equal(183, board.nicknames.Distinct().Count());
+        Assert.Subset(board.nicknames.ToHashSet(), new HashSet<string> { "3D Waffle", "Hightower", "57 Pixels", "Pinball Wizard",
+            "Beetle King", "Zorbin", "Brasskettle", "Onion King", "Zero Charisma", "Zesty Dragon" });
+        Assert.All(board.nicknames, n => Assert.InRange(n.Split(' ').Length, 1, 3));
+        Assert.Null(board.avaliableNicknames);
+    }
+
+    [Fact]
+    public void The_missions_deal_three_slots_and_every_word_and_day_is_there()
+    {
+        var missions = Resources.Load<MissionsAsset>("design/Missions");
+        var daily = Resources.Load<DailyRewardsAsset>("design/DailyRewards");
+
+        Assert.All(missions.missionsOrder, id => Assert.Equal(3, missions.missions[id].amountsToReach.Length));
+        Assert.All(missions.missions.Values, m => Assert.Equal(1, m.label.Count(c => c == '0')));
+        Assert.All(missions.dailyMissionsWords, w => Assert.Matches("^[A-Z]+$", w));
+        Assert.Equal(7, daily.dailyRewards.Length);
+        Assert.True(daily.dailyRewards[6].IsApparel());
+    }
+}
+
+/// <summary>The design's own rules: a shipped file changed in one place is refused with its asset and field.</summary>
+public class DesignValidationTests : IDisposable
+{
+    private readonly TempContent _content = new();
+
+    public DesignValidationTests()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_content.Root, "content", Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => _content.Dispose();
+
+    public static TheoryData<string, string, string> Changes => new()
+    {
+        { "design/GameDesign", "levelsToSwitchBoss=0", "content/design/GameDesign.json: GameDesignAsset.levelsToSwitchBoss: must be above 0, found 0" },
+        { "design/GameDesign", "keySpawnInterval=0", "content/design/GameDesign.json: GameDesignAsset.keySpawnInterval: must be above 0, found 0" },
+        { "design/GameDesign", "numberOfTapsBestPerforming=0", "content/design/GameDesign.json: GameDesignAsset.numberOfTapsBestPerforming: must be at least 1, found 0" },
+        { "design/GameDesign", "vipGatesLevels=[]", "content/design/GameDesign.json: GameDesignAsset.vipGatesLevels: must not be empty" },
+        { "design/GameDesign", "levelsProgressionMonkeyBar=[\"levels/level_009\"]", "content/design/GameDesign.json: GameDesignAsset.levelsProgressionMonkeyBar[0]: no level at content/levels/level_009.json" },
+        { "design/GameDesign", "colorSetups/1/min=20", "content/design/GameDesign.json: GameDesignAsset.colorSetups[1]: min 20 must be above the max 24 of the tier before" },
+        { "design/GameDesign", "feverModeDuration=0", "content/design/GameDesign.json: GameDesignAsset.feverModeDuration: must be above 0, found 0" },
+        { "design/GameDesign", "bossHp=\"100\"", "content/design/GameDesign.json: GameDesignAsset.bossHp: expected a whole number, found a string" },
+        { "design/Missions", "dailyMissionsWords=[]", "content/design/Missions.json: MissionsAsset.dailyMissionsWords: must not be empty" },
+        { "design/Missions", "dailyMissionsWords/2=\"\"", "content/design/Missions.json: MissionsAsset.dailyMissionsWords[2]: must not be empty" },
+        { "design/Missions", "letterSpawnInterval=0", "content/design/Missions.json: MissionsAsset.letterSpawnInterval: must be above 0, found 0" },
+        { "design/Missions", "missions/useJump/amountsToReach/1=0", "content/design/Missions.json: MissionsAsset.missions.useJump.amountsToReach[1]: must be above 0, found 0" },
+        { "design/Missions", "missionsOrder=[\"beatEnemy\",\"none\",\"beatEnemy\",\"breakWall\"]", "content/design/Missions.json: MissionsAsset.missionsOrder: needs at least 3 different missions other than none, found 2" },
+        { "design/Missions", "missionsOrder/0=\"beatEnemies\"", "content/design/Missions.json: MissionsAsset.missionsOrder[0]: 'beatEnemies' is not a MissionId name (one of none, beatEnemy, breakWall, completeLevel, collectGloves, collectGoldenGloves, collectGem, upgradeLevel, completeBonusLevel, useJump, useBooster)" },
+        { "design/DailyRewards", "dailyRewards/6=null", "content/design/DailyRewards.json: DailyRewardsAsset.dailyRewards[6]: expected a DailyRewardsAsset.DailyReward, found null" },
+        { "design/Shop", "apparels/basket=-", "content/design/Shop.json: ShopAsset.basicGlovesOrder[1]: basket has no entry in apparels" },
+        { "design/Shop", "apparels/basket/price=-", "content/design/Shop.json: ShopAsset.apparels.basket.price: is missing" },
+        { "design/Leaderboard", "nicknames=[]", "content/design/Leaderboard.json: LeaderboardAsset.nicknames: must not be empty" },
+        { "design/Leaderboard", "numberOfPlayersInLeaderboard=0", "content/design/Leaderboard.json: LeaderboardAsset.numberOfPlayersInLeaderboard: must be above 0, found 0" },
+        { "design/ShopBundles", "shopBundles/1={\"asset\":\"design/bundles/starter\"}", "content/design/ShopBundles.json: ShopBundlesAsset.shopBundles[1]: bundle id 'starterbundle' is offered twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_design_file_that_breaks_a_rule_of_the_game_is_refused(string path, string change, string message)
+    {
+        var file = Path.Combine(_content.Root, "content", path + ".json");
+        var json = JsonNode.Parse(File.ReadAllText(file))!;
+        var (pointer, value) = (change[..change.IndexOf('=')].Split('/'), change[(change.IndexOf('=') + 1)..]);
+        JsonNode parent = json;
+        foreach (var step in pointer[..^1]) parent = int.TryParse(step, out int i) ? parent[i]! : parent[step]!;
+        if (parent is JsonArray array) array[int.Parse(pointer[^1])] = JsonNode.Parse(value);
+        else if (value == "-") parent.AsObject().Remove(pointer[^1]);
+        else parent[pointer[^1]] = JsonNode.Parse(value);
+        File.WriteAllText(file, json.ToJsonString());
+        var type = typeof(GameDesignAsset).Assembly.GetType("Lanebrawl." + path["design/".Length..] + "Asset")!;
+
+        var e = Assert.Throws<ContentException>(() => Resources.Load(type, path));
+        Assert.Equal(message, e.Message);
+    }
+}
