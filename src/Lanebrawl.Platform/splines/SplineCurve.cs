@@ -167,7 +167,7 @@ internal sealed class SplineCurve
         {
             var a = _tablePos[j - 1];
             var b = _tablePos[j];
-            s += Vector3.TransformNormal(b - a, m).Length();
+            s += ArcLength(_tableT[j - 1], _tableT[j], m);
             _tableS[j] = s;
             var mid = PositionAt(0.5 * (_tableT[j - 1] + _tableT[j]));
             chordError = Math.Max(chordError, Vector3.TransformNormal(mid - 0.5f * (a + b), m).Length());
@@ -228,13 +228,42 @@ internal sealed class SplineCurve
     public double ParameterAtDistance(double s)
     {
         int j = Interval(_tableS, s);
-        return Lerp(_tableS, _tableT, j, s);
+        double t = Lerp(_tableS, _tableT, j, s);
+        if (_tableT.Length < 2) return t;
+        // The table alone is a straight-line guess inside each step, which shows as a flutter in speed
+        // where the curve's own pace changes fast; a few Newton steps on the true length remove it.
+        double t0 = _tableT[j], t1 = _tableT[j + 1], target = s - _tableS[j];
+        for (int k = 0; k < 3; k++)
+        {
+            double speed = Speed(t);
+            if (speed < 1e-9) break;
+            t = Math.Clamp(t - (ArcLength(t0, t, _measuredWith) - target) / speed, t0, t1);
+        }
+        return t;
     }
 
     public double DistanceAtParameter(double t)
     {
         int j = Interval(_tableT, t);
-        return Lerp(_tableT, _tableS, j, t);
+        if (_tableT.Length < 2) return 0;
+        return _tableS[j] + ArcLength(_tableT[j], Math.Clamp(t, _tableT[j], _tableT[j + 1]), _measuredWith);
+    }
+
+    // World length of the curve between two parameters of one table step (three-point Gauss-Legendre).
+    private double ArcLength(double from, double to, in Matrix4x4 m)
+    {
+        double half = 0.5 * (to - from), mid = 0.5 * (from + to);
+        if (half == 0) return 0;
+        const double node = 0.7745966692414834;
+        return half * (5.0 / 9 * Speed(mid - half * node, m) + 8.0 / 9 * Speed(mid, m) + 5.0 / 9 * Speed(mid + half * node, m));
+    }
+
+    private double Speed(double t) => Speed(t, _measuredWith);
+
+    private double Speed(double t, in Matrix4x4 m)
+    {
+        Split(t, out int i, out float u);
+        return Vector3.TransformNormal(_b[i] + u * (2 * _c[i] + 3 * u * _d[i]), m).Length();
     }
 
     // Index j of the table interval [j, j + 1] that holds x (the table is sorted).

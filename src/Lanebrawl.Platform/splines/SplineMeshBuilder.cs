@@ -32,7 +32,7 @@ internal sealed class SplineMeshBuilder
     public void Sweep(SplinePath path, SplineMeshChannel channel, double from, double to, int rings)
     {
         double length = path.length;
-        int first = _vertices.Count;
+        int previous = -1;
         for (int k = 0; k < rings; k++)
         {
             double f = from + (to - from) * k / (rings - 1);
@@ -40,11 +40,13 @@ internal sealed class SplineMeshBuilder
             var centre = s.position + s.right * (channel.offset.X * s.size) + s.up * channel.offset.Y;
             var half = s.right * (channel.width * s.size * 0.5f);
             float v = (float)(f * length);
+            int ring = _vertices.Count;
             if (channel.profile == SplineMeshProfile.Ribbon)
             {
                 Add(centre - half, s.up, new Vector2(0, v));
                 Add(centre + half, s.up, new Vector2(1, v));
-                if (k > 0) Strip(first + 2 * (k - 1), first + 2 * k, s.up);
+                if (previous >= 0) Strip(previous, ring, s.up);
+                previous = ring;
                 continue;
             }
             var lift = s.up * channel.height;
@@ -56,13 +58,13 @@ internal sealed class SplineMeshBuilder
             Add(bottomLeft + lift, -s.right, new Vector2(1, v));
             Add(bottomRight, s.right, new Vector2(0, v));
             Add(bottomRight + lift, s.right, new Vector2(1, v));
-            if (k > 0)
+            if (previous >= 0)
             {
-                int a = first + 6 * (k - 1), b = first + 6 * k;
-                Strip(a, b, s.up);
-                Strip(a + 2, b + 2, -s.right);
-                Strip(a + 4, b + 4, s.right);
+                Strip(previous, ring, s.up);
+                Strip(previous + 2, ring + 2, -s.right);
+                Strip(previous + 4, ring + 4, s.right);
             }
+            previous = ring;
             if (k == 0) Cap(bottomLeft, bottomRight, lift, -s.forward);
             if (k == rings - 1) Cap(bottomLeft, bottomRight, lift, s.forward);
         }

@@ -20,7 +20,7 @@ public sealed class SplinePath : Component
     public SplinePoint[] points
     {
         get => _points;
-        set { _points = value ?? []; Rebuild(); }
+        set => Rebuild(value ?? [], _closed);
     }
 
     /// <summary>A closed path runs from its last point back to its first.</summary>
@@ -29,9 +29,7 @@ public sealed class SplinePath : Component
         get => _closed;
         set
         {
-            if (_closed == value) return;
-            _closed = value;
-            Rebuild();
+            if (_closed != value) Rebuild(_points, value);
         }
     }
 
@@ -49,11 +47,22 @@ public sealed class SplinePath : Component
     }
 
     /// <summary>Rebuilds the curve and its length table from <see cref="points"/>.</summary>
-    public void Rebuild()
+    public void Rebuild() => Rebuild(_points, _closed);
+
+    // Points that are refused leave the path as it was.
+    private void Rebuild(SplinePoint[] newPoints, bool closed)
     {
-        // Points given before the path is on an object are built when it is first used.
-        if (Owner is null) { _built = false; return; }
-        _curve.Build(_points, _closed, transform.localToWorldMatrix);
+        if (Owner is null)
+        {
+            // Points given before the path is on an object are built when it wakes or is first used.
+            _points = newPoints;
+            _closed = closed;
+            _built = false;
+            return;
+        }
+        _curve.Build(newPoints, closed, transform.localToWorldMatrix);
+        _points = newPoints;
+        _closed = closed;
         _built = true;
         onRebuild?.Invoke();
     }
