@@ -25,7 +25,7 @@ public sealed class SplineFollower : Component
     private bool _applyRotation = true;
     private SplineSample _result;
 
-    /// <summary>The path to follow; none is allowed and stops nothing but the movement.</summary>
+    /// <summary>The path to follow; with none the follower does nothing.</summary>
     public SplinePath? spline
     {
         get => _spline;
@@ -55,7 +55,7 @@ public sealed class SplineFollower : Component
         set
         {
             _startPosition = value;
-            if (!_placed) _percent = value;
+            if (!_placed) _percent = Clamp(value);
         }
     }
 
@@ -163,7 +163,7 @@ public sealed class SplineFollower : Component
     {
         if (EngineObject.IsNone(_spline) || Owner is null) return;
         _result = _spline!.Evaluate(_percent);
-        var position = _result.position + _result.right * _motionOffset.X + _result.up * _motionOffset.Y;
+        var position = _result.PointAt(_motionOffset);
         if (_applyRotation)
             transform.SetPositionAndRotation(position, _result.rotation * Rotations.Euler(_rotationOffset));
         else

@@ -69,7 +69,7 @@ public sealed class SplineMesh : Component
     }
 
     /// <summary>The mesh that draws one material's channels; none when they draw nothing.</summary>
-    public Mesh? GetMesh(int materialIndex) =>
+    internal Mesh? GetMesh(int materialIndex) =>
         materialIndex >= 0 && materialIndex < _renderers.Count ? _renderers[materialIndex].mesh : null;
 
     internal void MarkDirty() => _dirty = true;

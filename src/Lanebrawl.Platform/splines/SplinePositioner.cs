@@ -85,7 +85,7 @@ public class SplinePositioner : Component
     {
         if (!isActiveAndEnabled || EngineObject.IsNone(_spline)) return;
         _result = _spline!.Evaluate(_position);
-        var p = _result.position + _result.right * _motionOffset.X + _result.up * _motionOffset.Y;
+        var p = _result.PointAt(_motionOffset);
         if (_applyRotation) transform.SetPositionAndRotation(p, _result.rotation);
         else transform.position = p;
     }

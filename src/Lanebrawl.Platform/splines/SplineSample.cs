@@ -16,4 +16,7 @@ public struct SplineSample
 
     /// <summary>Looks along <see cref="forward"/> with <see cref="up"/> up.</summary>
     public readonly Quaternion rotation => Rotations.LookRotation(forward, up);
+
+    /// <summary>The point moved sideways (x, right positive) and up (y) in the path's frame.</summary>
+    public readonly Vector3 PointAt(Vector2 offset) => position + right * offset.X + up * offset.Y;
 }

@@ -333,6 +333,12 @@ public class SplineTests : EngineFixture
         marker.position = 0.1;
         Near(new Vector3(1, 0, 3), marker.transform.position);
 
+        // Just past the end of an open path (a pickup put ahead of the runner near the end) stands at the end.
+        marker.position = 1.015;
+        Near(new Vector3(1, 0, 30), marker.transform.position);
+        Assert.Equal(1, marker.result.percent);
+        marker.position = 0.1;
+
         // A disabled positioner leaves its object where it is.
         marker.enabled = false;
         path.points = new[] { new SplinePoint(0, 0, 0), new SplinePoint(0, 0, 50) };
