@@ -1,0 +1,8 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>Which way along a path something travels.</summary>
+public enum SplineDirection
+{
+    Forward = 1,
+    Backward = -1,
+}
