@@ -125,7 +125,8 @@ internal static class PlayerDataReader
             var (items, size) = ListParts<string>(name);
             if (items is null) return null;
             var list = new List<string>(items.Length);
-            for (int i = 0; i < size; i++) list.Add(items[i] ?? throw Wrong($"{name}[{i}]", "a string", null));
+            // A null entry is kept as it was saved.
+            for (int i = 0; i < size; i++) list.Add(items[i]!);
             return list;
         }
 
@@ -213,7 +214,7 @@ internal static class PlayerDataReader
         {
             if (raw is ClassRecord value && value.HasMember("value__") && value.GetRawValue("value__") is int number)
                 return Unsafe.BitCast<int, T>(number);
-            throw Wrong(name, $"a {typeof(T).Name} value", raw);
+            throw Wrong(name, $"a value of {typeof(T).Name}", raw);
         }
 
         private object? Raw(string name)
