@@ -14,12 +14,12 @@ internal static class PlayerDataReader
     // A run of nulls lets a few bytes claim an array of any length; no list of the record comes near this.
     private const int MaxEntries = 1 << 16;
 
-    public static PlayerData Read(ReadOnlySpan<byte> bytes, string fileName)
+    public static PlayerData Read(byte[] bytes, string fileName)
     {
         SerializationRecord root;
         try
         {
-            using var stream = new MemoryStream(bytes.ToArray(), writable: false);
+            using var stream = new MemoryStream(bytes, writable: false);
             root = NrbfDecoder.Decode(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
