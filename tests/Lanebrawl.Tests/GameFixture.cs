@@ -1,0 +1,64 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests;
+
+/// <summary>
+/// A fresh world, a data folder of its own and a clean event hub for one test; the log lines it
+/// wrote are kept for checks. Disposing shuts the world down (the manager saves there) and cleans up.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    private readonly Action<string, string, LogType> _logHandler;
+
+    public GameFixture()
+    {
+        DataFolder = Directory.CreateTempSubdirectory("lanebrawl-test-").FullName;
+        Platform.DataFolder.Override(DataFolder);
+        World = new World();
+        World.Current = World;
+        GameEvents.ResetForTests();
+        AnalyticsManager.Calls.Clear();
+        GameDesign.Instance = new GameDesign();
+        GameDesign.Instance.gameDesignAsset.bossFightInputIterator = 5;
+        PlayerController.Instance = new PlayerController();
+        Log.EchoToConsole = false;
+        _logHandler = (message, _, type) => { lock (Logged) Logged.Add((type, message)); };
+        Log.MessageReceivedThreaded += _logHandler;
+    }
+
+    public string DataFolder { get; }
+
+    public World World { get; }
+
+    public List<(LogType Type, string Message)> Logged { get; } = new();
+
+    public string SavePath => Path.Combine(DataFolder, "playerData_v2.dat");
+
+    public string BackupPath => SavePath + ".bak";
+
+    /// <summary>Wakes a manager on an object of its own, as the scene would.</summary>
+    public SaveLoadManager StartManager(PlayerData? startingRecord = null)
+    {
+        var go = new GameObject("SaveLoadManager");
+        return (SaveLoadManager)go.AddComponent(startingRecord is null ? new SaveLoadManager() : new SaveLoadManager(startingRecord));
+    }
+
+    public PlayerData Record => SaveLoadManager.Instance.GetPlayerData();
+
+    /// <summary>The record as it stands in the save file now.</summary>
+    public PlayerData SavedRecord() => PlayerDataReader.Read(File.ReadAllBytes(SavePath), "playerData_v2.dat");
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        Log.MessageReceivedThreaded -= _logHandler;
+        Log.EchoToConsole = true;
+        GameEvents.ResetForTests();
+        AnalyticsManager.Calls.Clear();
+        GameDesign.Instance = null;
+        PlayerController.Instance = null;
+        Platform.DataFolder.Override(null);
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+}
