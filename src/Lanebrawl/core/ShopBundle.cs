@@ -46,9 +46,18 @@ public sealed class ShopBundle : DataAsset, IContentValidator
         public required ShopAsset shop;
         public required Action<ApparelType, Apparel, int, bool> shopItemSelected;
 
-        // Seam until the player record and the event hub are in: the record's three lists,
-        // GameDesign's shop asset and GameEvents.OnShopItemSelected.
-        public static Grant ForPlayerRecord() =>
-            throw new InvalidOperationException("bundle prizes need the player record and the event hub");
+        /// <summary>The live record's lists, the design's shop and the hub's item-selected event.</summary>
+        public static Grant ForPlayerRecord()
+        {
+            var record = SaveLoadManager.Instance.GetPlayerData();
+            return new Grant
+            {
+                shopBundlesPurchased = record.shopBundlesPurchased,
+                apparelsUnlocked = record.apparelsUnlocked,
+                powerupsPurchased = record.powerupsPurchased,
+                shop = GameDesign.Instance?.shopAsset ?? throw new InvalidOperationException("no design configuration is loaded"),
+                shopItemSelected = GameEvents.OnShopItemSelected.Invoke,
+            };
+        }
     }
 }
