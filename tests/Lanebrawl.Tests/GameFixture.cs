@@ -16,6 +16,7 @@ public sealed class GameFixture : IDisposable
         Platform.DataFolder.Override(DataFolder);
         World = new World();
         World.Current = World;
+        GameContent.RegisterComponents();
         GameEvents.ResetForTests();
         AnalyticsManager.Calls.Clear();
         GameDesign.Instance = new GameDesign();

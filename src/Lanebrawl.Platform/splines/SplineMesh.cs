@@ -19,6 +19,10 @@ public sealed class SplineMesh : Component
     private float _ringSpacing = 0.5f;
     private bool _dirty;
 
+    // Content files give the channels and one colour per material.
+    [SerializeField] private SplineMeshChannelSpec[] channels = [];
+    [SerializeField] private Color[] materialColors = [];
+
     /// <summary>The path beside this mesh on its object.</summary>
     public SplinePath? spline => EngineObject.IsNone(_path) ? _path = GetComponent<SplinePath>() : _path;
 
@@ -73,6 +77,26 @@ public sealed class SplineMesh : Component
         materialIndex >= 0 && materialIndex < _renderers.Count ? _renderers[materialIndex].mesh : null;
 
     internal void MarkDirty() => _dirty = true;
+
+    protected internal override void Awake()
+    {
+        foreach (var spec in channels)
+        {
+            var c = AddChannel(spec.name);
+            c.profile = spec.profile;
+            c.width = spec.width;
+            c.height = spec.height;
+            c.offset = spec.offset;
+            c.SetClipRange(spec.clipFrom, spec.clipTo);
+            c.materialIndex = spec.materialIndex;
+        }
+        if (materialColors.Length > 0)
+        {
+            var mats = new Material[materialColors.Length];
+            for (int i = 0; i < mats.Length; i++) mats[i] = new Material($"{gameObject.name} road {i}") { color = materialColors[i] };
+            materials = mats;
+        }
+    }
 
     protected internal override void OnEnable()
     {

@@ -16,6 +16,11 @@ public sealed class SplinePath : Component
     private bool _closed;
     private bool _built;
 
+    // Content files give the points as positions with optional sizes.
+    [SerializeField] private Vector3[] controlPoints = [];
+    [SerializeField] private float[] controlSizes = [];
+    [SerializeField] private bool closed;
+
     /// <summary>The control points, in the object's local space. Setting them rebuilds the path.</summary>
     public SplinePoint[] points
     {
@@ -69,6 +74,15 @@ public sealed class SplinePath : Component
 
     protected internal override void Awake()
     {
+        if (_points.Length == 0 && controlPoints.Length > 0)
+        {
+            var pts = new SplinePoint[controlPoints.Length];
+            for (int i = 0; i < pts.Length; i++)
+                pts[i] = new SplinePoint(controlPoints[i], Vector3.UnitY, i < controlSizes.Length ? controlSizes[i] : 1f);
+            _points = pts;
+            _closed = closed;
+            _built = false;
+        }
         if (!_built) Rebuild();
     }
 

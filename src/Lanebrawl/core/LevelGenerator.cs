@@ -1,0 +1,42 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>Puts the current level (or the VIP level) into the scene once the gate has passed, then announces it.</summary>
+public sealed class LevelGenerator : Component
+{
+    /// <summary>The level already stands in the scene (a scene made for one level).</summary>
+    public bool doNotInstantiateLevel;
+
+    /// <summary>The level object built by the last load, if any.</summary>
+    [NonSerialized] public GameObject? spawnedLevel;
+
+    protected override void Awake() => GameEvents.OnAllRemoteParametersFetched += HandleParametersFetched;
+
+    protected override void OnDestroy() => GameEvents.OnAllRemoteParametersFetched -= HandleParametersFetched;
+
+    private void HandleParametersFetched()
+    {
+        if (!doNotInstantiateLevel)
+        {
+            var design = GameDesign.Instance;
+            if (design is null)
+            {
+                Log.Error("LevelGenerator: no GameDesign in the scene; the level cannot be built");
+            }
+            else
+            {
+                try
+                {
+                    var level = SaveLoadManager.Instance.isVipLevel ? design.GetVipLevelToSpawn() : design.GetLevelToSpawn();
+                    spawnedLevel = level.Instantiate();
+                }
+                catch (ContentException e)
+                {
+                    Log.Error($"LevelGenerator: {e.Message}");
+                }
+            }
+        }
+        GameEvents.OnLevelGenerated.Invoke();
+    }
+}
