@@ -35,8 +35,34 @@ internal static class Benchmarks
 {
     public static readonly Func<IEnumerable<(string, string, string)>>[] All =
     {
+        SaveAndLoad,
         HeadlessFrame,
     };
+
+    private static IEnumerable<(string, string, string)> SaveAndLoad()
+    {
+        var folder = Path.Combine(DataFolder.Path, "save-bench");
+        Directory.CreateDirectory(folder);
+        var file = new SaveFile(folder);
+        var record = new PlayerData { currentLevel = 42, currentMoney = 12345 };
+        for (int i = 0; i < 20; i++) record.apparelsUnlocked.Add((Apparel)(i % 49));
+        for (int i = 0; i < 20; i++) file.Save(record); // warm up
+        const int n = 200;
+        double saveMs = Median(5, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) file.Save(record);
+            return sw.Elapsed.TotalMilliseconds / n;
+        });
+        double loadMs = Median(5, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) file.Load(out _);
+            return sw.Elapsed.TotalMilliseconds / n;
+        });
+        yield return ("one save of the record (write, flush, rename)", $"{saveMs:F2} ms", "< 2 ms");
+        yield return ("one load of the record", $"{loadMs:F2} ms", "-");
+    }
 
     /// <summary>Median of several runs of a measured action.</summary>
     public static double Median(int runs, Func<double> measure)
