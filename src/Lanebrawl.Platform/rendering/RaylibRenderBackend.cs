@@ -50,7 +50,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(f.Background));
         if (f.HasCamera) Draw3D(f);
-        DrawUI(f);
+        DrawFlat(f, f.WorldLabels);
+        DrawFlat(f, f.UI);
         RL.EndDrawing();
     }
 
@@ -81,10 +82,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.EndMode3D();
     }
 
-    private void DrawUI(RenderList f)
+    private void DrawFlat(RenderList f, ReadOnlySpan<UIDraw> draws)
     {
         float h = f.ScreenHeight;
-        foreach (ref readonly var d in f.UI)
+        foreach (ref readonly var d in draws)
         {
             var top = h - (d.Rect.y + d.Rect.height);
             if (d.Kind == UIDrawKind.Rect)

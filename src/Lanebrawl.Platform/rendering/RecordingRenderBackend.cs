@@ -23,6 +23,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public void Render(RenderList frame)
     {
         _texts.Clear();
+        foreach (ref readonly var d in frame.WorldLabels)
+            if (d.Kind == UIDrawKind.Text && d.Text is { Length: > 0 }) _texts.Add(d.Text);
         foreach (ref readonly var d in frame.UI)
             if (d.Kind == UIDrawKind.Text && d.Text is { Length: > 0 }) _texts.Add(d.Text);
         MeshesDrawn = frame.MeshCount;

@@ -41,6 +41,7 @@ public sealed class RenderList
 {
     private MeshDraw[] _meshes = new MeshDraw[256];
     private UIDraw[] _ui = new UIDraw[128];
+    private UIDraw[] _world = new UIDraw[64];
 
     public bool HasCamera;
     public Vector3 CameraPosition;
@@ -57,16 +58,22 @@ public sealed class RenderList
 
     public int MeshCount { get; private set; }
     public int UICount { get; private set; }
+    public int WorldCount { get; private set; }
 
     public ReadOnlySpan<MeshDraw> Meshes => _meshes.AsSpan(0, MeshCount);
     public ReadOnlySpan<UIDraw> UI => _ui.AsSpan(0, UICount);
+
+    /// <summary>World labels projected to the screen, drawn between the 3D scene and the UI.</summary>
+    public ReadOnlySpan<UIDraw> WorldLabels => _world.AsSpan(0, WorldCount);
 
     public void Clear()
     {
         Array.Clear(_meshes, 0, MeshCount);
         Array.Clear(_ui, 0, UICount);
+        Array.Clear(_world, 0, WorldCount);
         MeshCount = 0;
         UICount = 0;
+        WorldCount = 0;
         HasCamera = false;
     }
 
@@ -74,6 +81,12 @@ public sealed class RenderList
     {
         if (MeshCount == _meshes.Length) Array.Resize(ref _meshes, _meshes.Length * 2);
         return ref _meshes[MeshCount++];
+    }
+
+    public ref UIDraw AddWorld()
+    {
+        if (WorldCount == _world.Length) Array.Resize(ref _world, _world.Length * 2);
+        return ref _world[WorldCount++];
     }
 
     public ref UIDraw AddUI()

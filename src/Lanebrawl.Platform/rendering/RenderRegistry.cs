@@ -7,6 +7,7 @@ public sealed class RenderRegistry
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<Canvas> Canvases = new();
+    internal readonly List<WorldLabel> Labels = new();
 
     public int RendererCount => Renderers.Count;
 
@@ -27,6 +28,9 @@ public sealed class RenderRegistry
     internal void Remove(Camera c) => Cameras.Remove(c);
     internal void Add(Light l) => Lights.Add(l);
     internal void Remove(Light l) => Lights.Remove(l);
+
+    internal void Add(WorldLabel l) => Labels.Add(l);
+    internal void Remove(WorldLabel l) => Labels.Remove(l);
 
     internal void Add(Canvas c)
     {

@@ -18,6 +18,40 @@ public sealed class SceneRenderer
         public void Visit(UIGraphic graphic, ScreenRect rect, float scale) => graphic.Emit(List, rect, scale);
     }
 
+    private WorldLabel[] _labelOrder = new WorldLabel[64];
+    private static readonly LabelOrder ByOrder = new();
+
+    private sealed class LabelOrder : IComparer<WorldLabel>
+    {
+        public int Compare(WorldLabel? a, WorldLabel? b) => a!.sortingOrder.CompareTo(b!.sortingOrder);
+    }
+
+    private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
+    {
+        int n = 0;
+        foreach (var l in reg.Labels)
+        {
+            if (!l.isActiveAndEnabled) continue;
+            if (n == _labelOrder.Length) Array.Resize(ref _labelOrder, n * 2);
+            _labelOrder[n++] = l;
+        }
+        if (n == 0) return;
+        Array.Sort(_labelOrder, 0, n, ByOrder);
+        float focal = list.ScreenHeight / (2f * MathF.Tan(cam.fieldOfView * Rotations.Deg2Rad * 0.5f));
+        for (int i = 0; i < n; i++)
+        {
+            var l = _labelOrder[i];
+            var p = cam.WorldToScreenPoint(l.transform.position);
+            if (p.Z <= cam.nearClipPlane) continue;
+            float ppu = focal / p.Z;
+            var scale = l.transform.lossyScale;
+            var size = l.WorldSize;
+            float w = size.X * MathF.Abs(scale.X) * ppu, h = size.Y * MathF.Abs(scale.Y) * ppu;
+            l.Emit(list, new ScreenRect(p.X - w * 0.5f, p.Y - h * 0.5f, w, h), ppu);
+        }
+        Array.Clear(_labelOrder, 0, n);
+    }
+
     public void Render(World world)
     {
         var list = _list;
@@ -61,6 +95,7 @@ public sealed class SceneRenderer
                 d.Unlit = m.unlit;
             }
         }
+        if (list.HasCamera && cam is not null) EmitLabels(reg, cam, list);
         var emitter = new UIEmitter { List = list };
         CanvasWalker.Walk(reg, ref emitter);
         Backend.Render(list);
