@@ -6,6 +6,7 @@ namespace Lanebrawl.Platform;
 /// <summary>
 /// The fields of a type that content files set: public instance fields and private ones marked
 /// [SerializeField], from the base class down, leaving out [NonSerialized] and read-only fields.
+/// The engine's own components are set through their public properties too (colliders, bodies).
 /// </summary>
 internal sealed class ContentFields
 {
@@ -30,13 +31,24 @@ internal sealed class ContentFields
                 if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
                 NullabilityInfo nullability;
                 lock (Nullability) nullability = Nullability.Create(f);
-                var field = new ContentField(f, nullability);
+                var field = new ContentField(f.Name, f.FieldType, f.GetValue, f.SetValue, nullability);
                 // A field hidden by a derived one of the same name is the derived one's.
                 _byName[f.Name] = field;
                 ordered.Add(field);
             }
+            if (t.Assembly != typeof(ContentFields).Assembly || !typeof(Component).IsAssignableFrom(t)) continue;
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true }) continue;
+                if (_byName.ContainsKey(p.Name)) continue;
+                NullabilityInfo nullability;
+                lock (Nullability) nullability = Nullability.Create(p);
+                var prop = new ContentField(p.Name, p.PropertyType, p.GetValue, p.SetValue, nullability);
+                _byName[p.Name] = prop;
+                ordered.Add(prop);
+            }
         }
-        All = ordered.Where(f => _byName[f.Info.Name] == f).ToArray();
+        All = ordered.Where(f => _byName[f.Name] == f).ToArray();
     }
 
     public static ContentFields For(Type type) => Cache.GetOrAdd(type, static t => new ContentFields(t));
@@ -49,8 +61,5 @@ internal sealed class ContentFields
         t == typeof(object) || t == typeof(ValueType) || t == typeof(Component) || t == typeof(EngineObject) || t == typeof(DataAsset);
 }
 
-internal sealed record ContentField(FieldInfo Info, NullabilityInfo Nullability)
-{
-    public string Name => Info.Name;
-    public Type Type => Info.FieldType;
-}
+internal sealed record ContentField(string Name, Type Type, Func<object?, object?> GetValue, Action<object?, object?> SetValue,
+    NullabilityInfo Nullability);

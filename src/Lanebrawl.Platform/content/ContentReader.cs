@@ -76,10 +76,9 @@ internal sealed class ContentReader
             }
             var field = fields.Find(prop.Name)
                 ?? throw Error(fieldWhere, $"{TypeName(target.GetType())} has no field of this name");
-            var info = field.Info;
-            var value = ReadValue(field.Type, prop.Value, fieldWhere, field.Nullability, info.GetValue(target), insideStruct,
-                v => info.SetValue(target, v));
-            info.SetValue(target, value);
+            var value = ReadValue(field.Type, prop.Value, fieldWhere, field.Nullability, field.GetValue(target), insideStruct,
+                v => field.SetValue(target, v));
+            field.SetValue(target, value);
         }
         if (_requireAll)
         {
