@@ -15,7 +15,7 @@ internal sealed class BroadPhaseGrid
     private const float InvCell = 1f / CellSize;
     private const int Offset = 1 << 20;
 
-    private readonly Dictionary<long, int> _heads = new();
+    private readonly Dictionary<long, int> _heads = new(KeyHasher.Instance);
     private readonly List<int> _large = new();
     private int[] _next = new int[256];
     private int[] _item = new int[256];

@@ -9,8 +9,8 @@ public sealed partial class PhysicsWorld
     private readonly BroadPhaseGrid _triggerGrid = new();
     private Vector3[] _sweptMin = new Vector3[64];
     private Vector3[] _sweptMax = new Vector3[64];
-    private Dictionary<long, ContactPair> _contacts = new();
-    private Dictionary<long, ContactPair> _found = new();
+    private Dictionary<long, ContactPair> _contacts = new(KeyHasher.Instance);
+    private Dictionary<long, ContactPair> _found = new(KeyHasher.Instance);
     private TriggerMessage[] _messages = new TriggerMessage[16];
     private long[] _messageKeys = new long[16];
     private int[] _messageOrder = new int[16];

@@ -124,8 +124,12 @@ public sealed partial class PhysicsWorld : IPhysicsStep
 
     internal void AddCollider(Collider c)
     {
-        if (c.Space is not null && c.Space != this) c.Space.RemoveCollider(c);
-        c.Space = this;
+        if (c.Space != this)
+        {
+            c.Space?.RemoveCollider(c);
+            c.Space = this;
+            c.Listed = false;
+        }
         if (c.PhysicsId == 0) c.PhysicsId = _nextId++;
         c.Live = true;
         c.HasLast = false;
@@ -145,8 +149,12 @@ public sealed partial class PhysicsWorld : IPhysicsStep
 
     internal void AddBody(Rigidbody b)
     {
-        if (b.Space is not null && b.Space != this) b.Space.RemoveBody(b);
-        b.Space = this;
+        if (b.Space != this)
+        {
+            b.Space?.RemoveBody(b);
+            b.Space = this;
+            b.Listed = false;
+        }
         b.Live = true;
         if (b.Listed) return;
         b.Listed = true;
@@ -162,7 +170,8 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Live && c.Space == this) _colliders[w++] = c;
+            if (c.Space != this) continue; // moved to another world's physics
+            if (c.Live) _colliders[w++] = c;
             else c.Listed = false;
         }
         _colliders.RemoveRange(w, _colliders.Count - w);
@@ -170,7 +179,8 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Live && b.Space == this) _bodies[w++] = b;
+            if (b.Space != this) continue;
+            if (b.Live) _bodies[w++] = b;
             else b.Listed = false;
         }
         _bodies.RemoveRange(w, _bodies.Count - w);
