@@ -56,21 +56,7 @@ internal struct ColliderShape
         return Sphere(Vector3.Transform(localCenter, m), MathF.Abs(radius) * scale);
     }
 
-    public static ColliderShape Sphere(Vector3 center, float radius)
-    {
-        var r = new Vector3(radius);
-        return new ColliderShape
-        {
-            Kind = ShapeKind.Sphere,
-            Center = center,
-            Radius = radius,
-            P0 = center,
-            P1 = center,
-            Min = center - r,
-            Max = center + r,
-            Thickness = 2f * radius,
-        };
-    }
+    public static ColliderShape Sphere(Vector3 center, float radius) => Rounded(ShapeKind.Sphere, center, center, center, radius);
 
     /// <summary>A capsule along local axis 0 (x), 1 (y) or 2 (z); its radius scales with the larger of the other two axes.</summary>
     public static ColliderShape Capsule(in Matrix4x4 m, Vector3 localCenter, float radius, float height, int direction)
@@ -89,13 +75,17 @@ internal struct ColliderShape
         float r = MathF.Abs(radius) * across;
         float halfSegment = MathF.Max(0f, MathF.Abs(height) * along * 0.5f - r);
         var c = Vector3.Transform(localCenter, m);
-        var p0 = c - axis * halfSegment;
-        var p1 = c + axis * halfSegment;
+        return Rounded(ShapeKind.Capsule, c, c - axis * halfSegment, c + axis * halfSegment, r);
+    }
+
+    // Spheres and capsules alike: the points within r of the segment p0-p1.
+    private static ColliderShape Rounded(ShapeKind kind, Vector3 center, Vector3 p0, Vector3 p1, float r)
+    {
         var rr = new Vector3(r);
         return new ColliderShape
         {
-            Kind = ShapeKind.Capsule,
-            Center = c,
+            Kind = kind,
+            Center = center,
             Radius = r,
             P0 = p0,
             P1 = p1,

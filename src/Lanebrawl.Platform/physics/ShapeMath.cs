@@ -253,11 +253,7 @@ internal static class ShapeMath
         float r = shapeRadius + castRadius;
         if (Vector3.DistanceSquared(ClosestOnSegment(p0, p1, o), o) < r * r) return false;
         if (!RayCapsule(p0, p1, r, o, d, out float t)) return false;
-        var centre = o + d * t;
-        var onAxis = ClosestOnSegment(p0, p1, centre);
-        var n = centre - onAxis;
-        float len = n.Length();
-        normal = len > Epsilon ? n / len : -d;
+        normal = OutwardFromSegment(p0, p1, o + d * t, -d, out var onAxis);
         distance = t;
         point = onAxis + normal * shapeRadius;
         return true;
@@ -375,12 +371,7 @@ internal static class ShapeMath
             }
             if (best == float.MaxValue) return false;
             distance = best;
-            var centre = o + d * best;
-            var onEdge = ClosestOnSegment(bestA, bestB, centre);
-            var n = centre - onEdge;
-            float len = n.Length();
-            nLocal = len > Epsilon ? n / len : -d;
-            pLocal = onEdge;
+            nLocal = OutwardFromSegment(bestA, bestB, o + d * best, -d, out pLocal);
         }
         normal = ToWorldDirection(box, nLocal);
         point = box.Center + ToWorldDirection(box, pLocal);
@@ -397,6 +388,15 @@ internal static class ShapeMath
     }
 
     // ---- Helpers ----
+
+    /// <summary>The unit direction from the segment's nearest point to a sphere centre touching it.</summary>
+    private static Vector3 OutwardFromSegment(Vector3 a, Vector3 b, Vector3 centre, Vector3 fallback, out Vector3 onSegment)
+    {
+        onSegment = ClosestOnSegment(a, b, centre);
+        var n = centre - onSegment;
+        float len = n.Length();
+        return len > Epsilon ? n / len : fallback;
+    }
 
     private static Vector3 ToLocal(in ColliderShape box, Vector3 p)
     {

@@ -185,7 +185,6 @@ public class PhysicsTests : EngineFixture
         var gate = Box("gate", new Vector3(0, 0, 1), new Vector3(2, 2, 0.2f), trigger: true);
         var seen = new List<(float z, bool inStep)>();
         var body = Body(Add<SphereCollider>("ball", Vector3.Zero, s => s.radius = 0.1f).gameObject, gravity: false);
-        body.gameObject.AddComponent<Recorder>();
         body.velocity = new Vector3(0, 0, 50); // one unit a step: the first step lands it in the gate
         gate.gameObject.AddComponent(new Probe(() => seen.Add((body.transform.position.Z, World.Clock.inFixedTimeStep))));
 
@@ -197,7 +196,6 @@ public class PhysicsTests : EngineFixture
 
     private sealed class Probe(Action onEnter) : Component
     {
-        public Probe() : this(() => { }) { }
         protected internal override void OnTriggerEnter(Collider other) => onEnter();
     }
 
