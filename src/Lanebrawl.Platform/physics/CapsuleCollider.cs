@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// A capsule around <see cref="center"/> along the local axis <see cref="direction"/> (0 x, 1 y, 2 z):
+/// <see cref="height"/> from end to end, rounded with <see cref="radius"/>.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private int _direction = 1;
+
+    public Vector3 center { get; set; }
+
+    public float radius { get; set; } = 0.5f;
+
+    public float height { get; set; } = 2f;
+
+    public int direction
+    {
+        get => _direction;
+        set
+        {
+            if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), $"a capsule's direction is 0 (x), 1 (y) or 2 (z), not {value}");
+            _direction = value;
+        }
+    }
+
+    internal override void ComputeShape(out ColliderShape shape)
+    {
+        var m = transform.localToWorldMatrix;
+        shape = ColliderShape.Capsule(m, center, radius, height, _direction);
+    }
+}

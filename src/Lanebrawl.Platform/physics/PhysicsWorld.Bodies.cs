@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace Lanebrawl.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private const int MaxBodySubsteps = 16;
+    private const float SleepEnergy = 0.005f;
+    private const int StillStepsToSleep = 10;
+
+    // Per step, by place in the collider list.
+    private ColliderShape[] _shapes = new ColliderShape[64];
+    private Vector3[] _sweep = new Vector3[64];
+    private int[] _bodyNext = new int[64];
+    private int[] _stamps = new int[64];
+    private int _stamp;
+    private readonly BroadPhaseGrid _staticGrid = new();
+    private readonly List<int> _candidates = new();
+
+    private void EnsureCapacity(int n)
+    {
+        if (_shapes.Length >= n) return;
+        int size = Math.Max(n, _shapes.Length * 2);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _sweep, size);
+        Array.Resize(ref _bodyNext, size);
+        Array.Resize(ref _stamps, size);
+        Array.Resize(ref _sweptMin, size);
+        Array.Resize(ref _sweptMax, size);
+    }
+
+    /// <summary>Each collider's body, volume and the motion its transform made since the last step.</summary>
+    private void PrepareColliders(int n)
+    {
+        float teleport2 = teleportDistance * teleportDistance;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var body = c.gameObject.GetComponentInParent<Rigidbody>();
+            c.Body = body is { Live: true } ? body : null;
+            c.ComputeShape(out _shapes[i]);
+            var moved = c.HasLast ? _shapes[i].Center - c.LastCenter : Vector3.Zero;
+            if (moved.LengthSquared() > teleport2) moved = Vector3.Zero;
+            _sweep[i] = moved;
+            if (moved != Vector3.Zero && c.Body is null && !c.isTrigger) _staticsChanged = true;
+        }
+    }
+
+    private void StepBodies(int n, float dt)
+    {
+        // Whatever a sleeping body rests on may have gone: let every sleeper look again.
+        if (_staticsChanged)
+        {
+            foreach (var b in _bodies) if (b.Sleeping) b.WakeUp();
+            _staticsChanged = false;
+        }
+        bool any = false;
+        foreach (var b in _bodies)
+        {
+            b.MovedThisStep = false;
+            b.FirstCollider = -1;
+            any |= b.IsAwakeDynamic;
+        }
+        if (!any) return;
+
+        _staticGrid.Clear(n);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger) continue;
+            var b = c.Body;
+            if (b is null) _staticGrid.Insert(i, _shapes[i].Min, _shapes[i].Max);
+            else if (b.IsAwakeDynamic)
+            {
+                _bodyNext[i] = b.FirstCollider;
+                b.FirstCollider = i;
+            }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].IsAwakeDynamic) Integrate(_bodies[i], dt);
+    }
+
+    private void Integrate(Rigidbody b, float dt)
+    {
+        var t = b.transform;
+        var v = b.velocity;
+        var w = b.angularVelocity;
+        if (b.useGravity) v += gravity * dt;
+        v += (b.PendingForce / b.mass + b.PendingAcceleration) * dt;
+        b.PendingForce = b.PendingAcceleration = Vector3.Zero;
+        if (b.drag > 0) v /= 1f + b.drag * dt;
+        if (b.angularDrag > 0) w /= 1f + b.angularDrag * dt;
+        w = Freeze(w, b.constraints);
+
+        if (w != Vector3.Zero)
+        {
+            float spin = w.Length();
+            var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
+            t.rotation = Quaternion.Normalize(turn * t.rotation);
+            for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i]) _colliders[i].ComputeShape(out _shapes[i]);
+        }
+
+        float thickness = float.MaxValue, reach = 0.05f;
+        for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i])
+        {
+            thickness = MathF.Min(thickness, MathF.Max(_shapes[i].Thickness, 0.01f));
+            reach = MathF.Max(reach, Vector3.Distance(_shapes[i].Max, _shapes[i].Min) * 0.5f);
+        }
+        // A fast body moves in slices no longer than half its thinnest collider, so it cannot pass through a floor.
+        int slices = 1;
+        if (b.FirstCollider >= 0)
+            slices = Math.Clamp((int)MathF.Ceiling(v.Length() * dt / (0.5f * thickness)), 1, MaxBodySubsteps);
+
+        var start = t.position;
+        var offset = Vector3.Zero;
+        float pressed = 0f;
+        bool touching = false;
+        for (int s = 0; s < slices; s++)
+        {
+            offset += v * (dt / slices);
+            if (b.FirstCollider >= 0) touching |= ResolveContacts(b, ref offset, ref v, ref pressed);
+        }
+        // Rubbing on the ground takes spin away as it takes speed.
+        if (touching && w != Vector3.Zero)
+        {
+            float spin = w.Length();
+            float loss = friction * pressed / reach;
+            w = spin > loss ? w * ((spin - loss) / spin) : Vector3.Zero;
+        }
+        if (offset != Vector3.Zero) t.position = start + offset;
+        b.SetMotion(v, w);
+        b.MovedThisStep = true;
+
+        if (0.5f * (v.LengthSquared() + w.LengthSquared()) < SleepEnergy)
+        {
+            if (++b.StillSteps >= StillStepsToSleep) b.Sleep();
+        }
+        else
+        {
+            b.StillSteps = 0;
+        }
+    }
+
+    /// <summary>
+    /// Pushes the body's solid colliders out of the static ones they entered, stops the speed into each
+    /// surface and rubs off sliding speed in proportion to it. Returns whether anything was touched.
+    /// </summary>
+    private bool ResolveContacts(Rigidbody b, ref Vector3 offset, ref Vector3 v, ref float pressed)
+    {
+        bool touched = false;
+        var correction = Vector3.Zero;
+        for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i])
+        {
+            var shape = _shapes[i].Translated(offset);
+            int layer = _colliders[i].gameObject.layer;
+            _candidates.Clear();
+            _staticGrid.Query(shape.Min, shape.Max, _candidates, _stamps, NextStamp());
+            foreach (int j in _candidates)
+            {
+                if (!LayersMeet(layer, _colliders[j].gameObject.layer)) continue;
+                if (!ShapeMath.Penetration(shape.Translated(correction), _shapes[j], out var normal, out float depth)) continue;
+                touched = true;
+                correction += normal * depth;
+                float into = Vector3.Dot(v, normal);
+                if (into >= 0) continue;
+                v -= normal * into;
+                pressed -= into;
+                var slide = v - normal * Vector3.Dot(v, normal);
+                float speed = slide.Length();
+                if (speed > 1e-9f) v -= slide * (MathF.Min(speed, friction * -into) / speed);
+            }
+        }
+        offset += correction;
+        return touched;
+    }
+
+    private int NextStamp()
+    {
+        if (_stamp == int.MaxValue)
+        {
+            Array.Clear(_stamps);
+            _stamp = 0;
+        }
+        return ++_stamp;
+    }
+
+    private static Vector3 Freeze(Vector3 w, RigidbodyConstraints c)
+    {
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
+        return w;
+    }
+}
