@@ -21,7 +21,7 @@ public sealed class GameFixture : IDisposable
         AnalyticsManager.Calls.Clear();
         GameDesign.Instance = new GameDesign();
         GameDesign.Instance.gameDesignAsset.bossFightInputIterator = 5;
-        PlayerController.Instance = new PlayerController();
+        PlayerController.instance = new PlayerController();
         Log.EchoToConsole = false;
         _logHandler = (message, _, type) => { lock (Logged) Logged.Add((type, message)); };
         Log.MessageReceivedThreaded += _logHandler;
@@ -57,7 +57,7 @@ public sealed class GameFixture : IDisposable
         GameEvents.ResetForTests();
         AnalyticsManager.Calls.Clear();
         GameDesign.Instance = null;
-        PlayerController.Instance = null;
+        PlayerController.instance = null;
         Platform.DataFolder.Override(null);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }

@@ -140,7 +140,7 @@ public static class GameEvents
         }
         manager.isVipLevel = false;
         manager.hasPlayerUpgradedLevel = false;
-        record.currentScore += PlayerController.Instance?.knockedEnemiesCounter ?? 0;
+        record.currentScore += PlayerController.instance?.knockedEnemiesCounter ?? 0;
         manager.SaveGame();
     }
 

@@ -31,6 +31,9 @@ public sealed class SaveLoadManager : Component
     public static SaveLoadManager Instance =>
         _instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("no SaveLoadManager is running");
 
+    /// <summary>True while a live manager is registered.</summary>
+    public static bool HasInstance => _instance is { IsDestroyed: false };
+
     /// <summary>Where the gift draw's randomness comes from; tests seed it.</summary>
     private static Random Random => GameRandom.Source;
 

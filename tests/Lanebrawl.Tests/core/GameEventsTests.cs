@@ -132,7 +132,7 @@ public sealed class GameEventsTests : IDisposable
         r.levelsPassedFromVip = 3;
         r.currentScore = 10;
         _manager.hasPlayerUpgradedLevel = true;
-        PlayerController.Instance!.knockedEnemiesCounter = 4;
+        PlayerController.instance!.knockedEnemiesCounter = 4;
         (int, int)? heard = null;
         GameEvents.OnLevelCompleted += (level, score) => heard = (level, score);
 

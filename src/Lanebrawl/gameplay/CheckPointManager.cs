@@ -1,0 +1,45 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>The level's checkpoint: a point on the main path and the first enemy after it, whose level a revive restores.</summary>
+public sealed class CheckPointManager : SplinePositioner
+{
+    public GameObject? playerTemplate;
+    public EnemyController? nextEnemy;
+    private PlayerMovementController? playerFollower;
+
+    private static CheckPointManager? _instance;
+
+    public static CheckPointManager? instance
+    {
+        get => _instance is { IsDestroyed: false } live ? live : null;
+        internal set => _instance = value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (instance is null) instance = this;
+        else Destroy(gameObject);
+        playerFollower = FindObjectOfType<PlayerMovementController>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    /// <summary>True once the fighter's place on the path is at or past the checkpoint.</summary>
+    public bool PlayerReachedCheckPoint()
+    {
+        if (playerFollower is null) playerFollower = FindObjectOfType<PlayerMovementController>();
+        var follower = playerFollower?.splineFollower;
+        return follower is not null && position <= follower.result.percent;
+    }
+
+    public int GetReviveLevel() => nextEnemy?.characterLevel ?? 1;
+
+    /// <summary>The checkpoint's fraction along the main path.</summary>
+    public float GetCheckpointPosition() => (float)position;
+}

@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Numerics;
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>Makes an enemy run toward the player once the level has started and the player is near.</summary>
+public sealed class EnemyMover : Component
+{
+    public bool isMovable;
+    [SerializeField] private float moveSpeed = 4f;
+    [SerializeField] private float distanceFromThePlayerToMove = 12f;
+    private bool checkDistance;
+    private bool isMoving;
+    private SplineFollower? follower;
+    private SplinePositioner? positioner;
+    private GenericFSM? fsm;
+    private PlayerController? player;
+    private bool _subscribed;
+
+    protected override void Awake()
+    {
+        if (isMovable) StartCoroutine(SetUp());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        GameEvents.OnPlayerDefeated -= StopFollower;
+        GameEvents.OnLevelStarted -= StartCheckDistance;
+    }
+
+    private IEnumerator SetUp()
+    {
+        positioner = GetComponent<SplinePositioner>();
+        follower = GetComponent<SplineFollower>();
+        yield return WaitForEndOfFrame.Instance;
+        if (follower is not null)
+        {
+            follower.follow = false;
+            if (positioner is not null)
+            {
+                follower.spline = positioner.spline;
+                follower.motionOffset = new Vector2(positioner.motionOffset.X, 0);
+                follower.startPosition = positioner.position;
+                follower.SetPercent(positioner.position);
+            }
+            follower.followSpeed = moveSpeed;
+            follower.direction = SplineDirection.Backward;
+        }
+        player = PlayerController.instance;
+        fsm = GetComponent<GenericFSM>();
+        GameEvents.OnPlayerDefeated += StopFollower;
+        GameEvents.OnLevelStarted += StartCheckDistance;
+        _subscribed = true;
+    }
+
+    protected override void Update()
+    {
+        if (!checkDistance || !isMovable || isMoving || player is null || follower is null) return;
+        if (Vector3.Distance(player.transform.position, transform.position) > distanceFromThePlayerToMove) return;
+        if (follower.follow || fsm?.GetCurrentState() != CharacterState.idle) return;
+        StartMove();
+    }
+
+    public void StopFollower()
+    {
+        fsm?.SetState(CharacterState.idle);
+        if (follower is not null) follower.follow = false;
+    }
+
+    private void StopFollower(bool reviveEnabled, string mechanicId) => StopFollower();
+
+    private void StartCheckDistance(int lev) => checkDistance = true;
+
+    private void StartMove()
+    {
+        isMoving = true;
+        fsm?.SetState(CharacterState.run);
+        if (follower is not null) follower.follow = true;
+    }
+}
