@@ -23,6 +23,7 @@ public sealed class SoundManager : Component, IContentValidator
     public float[] wallPitch = [0.85f, 0.95f, 1.05f];
 
     /// <summary>Shortest game time between two gem-arrival chimes, in seconds.</summary>
+    // Up to 50 gems land within about a second; a dozen chimes a second still sounds like a shower.
     public float UIGemsRate = 0.08f;
 
     [NonSerialized] public AudioClip?[] stepClips = [];
