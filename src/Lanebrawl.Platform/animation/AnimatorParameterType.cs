@@ -1,0 +1,9 @@
+namespace Lanebrawl.Platform;
+
+public enum AnimatorParameterType
+{
+    /// <summary>Set by a call, cleared by the transition that uses it.</summary>
+    trigger,
+    @bool,
+    @float,
+}
