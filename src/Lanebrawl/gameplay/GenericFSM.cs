@@ -245,7 +245,7 @@ public sealed class GenericFSM : Component
 
     private static Vector3 WallCentre(Transform wall)
     {
-        var marker = wall.GetComponentInChildren<TargetWall>();
+        var marker = wall.gameObject.GetComponentInChildren<TargetWall>();
         return marker is not null ? marker.transform.position : wall.position;
     }
 
