@@ -13,6 +13,8 @@ public static class GameBoot
     public static void Configure(World world)
     {
         GameContent.RegisterComponents();
+        GameLayers.Register();
+        GameLayers.ApplyMatrix(world);
         world.Scenes.SetBuildList(GameScenes.BuildList());
     }
 

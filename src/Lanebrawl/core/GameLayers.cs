@@ -27,11 +27,12 @@ public static class GameLayers
     }
 
     /// <summary>Who meets whom; set once per world.</summary>
-    public static void ApplyMatrix()
+    public static void ApplyMatrix(World world)
     {
-        Physics.IgnoreLayerCollision(Ragdoll, Player);
-        Physics.IgnoreLayerCollision(Ragdoll, Pathway);
-        Physics.IgnoreLayerCollision(Ragdoll, Ragdoll);
-        Physics.IgnoreLayerCollision(Pathway, Player);
+        var physics = PhysicsWorld.Of(world);
+        physics.IgnoreLayerCollision(Ragdoll, Player, true);
+        physics.IgnoreLayerCollision(Ragdoll, Pathway, true);
+        physics.IgnoreLayerCollision(Ragdoll, Ragdoll, true);
+        physics.IgnoreLayerCollision(Pathway, Player, true);
     }
 }

@@ -1,0 +1,347 @@
+using System.Collections;
+using System.Numerics;
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>
+/// The level's camera rig: follows the fighter along its path and turns with it, while the camera's
+/// pose inside the rig carries the shot (menu, gameplay zoom, boss fight, boss follow, monkey bar,
+/// pit stop, the look at the beaten fighter). Every change of shot is a short sequence.
+/// </summary>
+public sealed class CameraController : Component
+{
+    private Transform? cam;
+    public float xRot = 30f;
+    public float deZoomDuration = 0.2f;
+    public Transform? cameraDeZoomPlaceholder;
+    public float cameraTransitionsDuration = 0.5f;
+    public float bossFollowDelay = 1f;
+    public Transform? cameraBossFightPlaceholder;
+    public Transform? cameraBossFollowPlaceholder;
+    public Transform? cameraBossFollowWallsPlaceholder;
+    public Transform? cameraMenuPlaceholder;
+    public Transform? cameraMonkeyBarPlaceholder;
+    private Vector3 camStartPos;
+    private float playerMaxScale = 2f;
+    private bool bossFightCam;
+    private bool monkeyCam;
+    private bool playerDefeated;
+    private SplineFollower? playerFollower;
+    private Vector2 startMotionOffset;
+    private Vector3 currentSpeed;
+    private TargetBossManager? bossManager;
+    private PlayerController? playerController;
+    private bool pitStopCamera;
+    private Vector3 cameraGameplayStartPos;
+    private Quaternion cameraGameplayStartRot = Quaternion.Identity;
+    private Coroutine? cameraPitCo;
+    private Quaternion lastSavedRot = Quaternion.Identity;
+    private Vector3 lastSavedPos;
+
+    private static CameraController? _instance;
+
+    public static CameraController? instance
+    {
+        get => _instance is { IsDestroyed: false } live ? live : null;
+        private set => _instance = value;
+    }
+
+    public Transform? CameraTransform => cam;
+
+    protected override void Awake()
+    {
+        if (instance is null) instance = this;
+        else Destroy(gameObject);
+        Application.targetFrameRate = 60;
+        playerController = FindObjectOfType<PlayerController>();
+        if (playerController is not null)
+        {
+            playerMaxScale = playerController.GetMaxScale();
+            playerFollower = playerController.GetComponent<SplineFollower>();
+        }
+        var p = transform.position;
+        startMotionOffset = new Vector2(p.X, p.Y);
+        cam = transform.childCount > 0 ? transform.GetChild(0) : null;
+        camStartPos = cam?.localPosition ?? Vector3.Zero;
+        var e = transform.localEulerAngles;
+        transform.localEulerAngles = new Vector3(xRot, e.Y, e.Z);
+        bossManager = FindObjectOfType<TargetBossManager>();
+        GameEvents.OnPlayerIncreaseLevel += UpdateCameraZoom;
+        GameEvents.OnPlayerBossFight += BossFightCamera;
+        GameEvents.OnPlayerDefeated += CameraLookAtPlayer;
+        GameEvents.OnBossDefeated += CameraLookAndFollowBoss;
+        GameEvents.OnLevelStarted += MoveCameraToGameplayPos;
+        GameEvents.OnMonkeyBarTriggered += CameraMonkeyTrigger;
+        Invoke(nameof(InitMainCameraPosAndRot), 0.05f);
+    }
+
+    protected override void OnDestroy()
+    {
+        GameEvents.OnPlayerIncreaseLevel -= UpdateCameraZoom;
+        GameEvents.OnPlayerBossFight -= BossFightCamera;
+        GameEvents.OnPlayerDefeated -= CameraLookAtPlayer;
+        GameEvents.OnBossDefeated -= CameraLookAndFollowBoss;
+        GameEvents.OnLevelStarted -= MoveCameraToGameplayPos;
+        GameEvents.OnMonkeyBarTriggered -= CameraMonkeyTrigger;
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    private Vector3 FollowTarget()
+    {
+        var p = playerFollower!.transform.position;
+        return new Vector3(p.X, p.Y + startMotionOffset.Y, p.Z);
+    }
+
+    private Quaternion RigRotationWithYaw(float yaw)
+    {
+        var e = transform.eulerAngles;
+        return Rotations.Euler(e.X, yaw, e.Z);
+    }
+
+    private void InitCameraParentPosAndRot()
+    {
+        if (playerFollower is null) return;
+        transform.position = FollowTarget();
+        transform.rotation = RigRotationWithYaw(playerFollower.transform.eulerAngles.Y);
+    }
+
+    private void InitMainCameraPosAndRot()
+    {
+        InitCameraParentPosAndRot();
+        if (cam is null || cameraMenuPlaceholder is null) return;
+        cam.localPosition = cameraMenuPlaceholder.localPosition;
+        cam.localRotation = cameraMenuPlaceholder.localRotation;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (bossFightCam || playerFollower is null || playerFollower.IsDestroyed) return;
+        transform.position = Smoothing.SmoothDamp(transform.position, FollowTarget(), ref currentSpeed, 0.2f, Time.deltaTime);
+        if (!playerDefeated && !pitStopCamera) transform.rotation = RigRotationWithYaw(playerFollower.transform.eulerAngles.Y);
+    }
+
+    private void UpdateCameraZoom(int newPlayerLevel, int opponentLevel, float newPlayerScale, bool isFirstSetup, bool isRevive, bool isCollectable)
+    {
+        if (monkeyCam || cameraDeZoomPlaceholder is null) return;
+        float t = Math.Clamp((newPlayerScale - 1f) / (playerMaxScale - 1f), 0f, 1f);
+        var rot = Quaternion.Slerp(Quaternion.Identity, cameraDeZoomPlaceholder.localRotation, t);
+        var pos = Vector3.Lerp(camStartPos, cameraDeZoomPlaceholder.localPosition, t);
+        if (isFirstSetup)
+        {
+            cameraGameplayStartPos = pos;
+            cameraGameplayStartRot = rot;
+            return;
+        }
+        StartCoroutine(LerpAndRotateCamera(pos, rot, deZoomDuration));
+    }
+
+    private void MoveCameraToGameplayPos(int level)
+    {
+        if (SaveLoadManager.Instance.isRevive) return;
+        StartCoroutine(LerpAndRotateCamera(cameraGameplayStartPos, cameraGameplayStartRot, 0.5f));
+    }
+
+    private IEnumerator LerpAndRotateCamera(Vector3 targetPos, Quaternion targetRot, float duration)
+    {
+        if (cam is null) yield break;
+        var startPos = cam.localPosition;
+        var startRot = cam.localRotation;
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            cam.localPosition = Vector3.Lerp(startPos, targetPos, t);
+            cam.localRotation = Quaternion.Slerp(startRot, targetRot, t);
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        cam.localPosition = targetPos;
+        cam.localRotation = targetRot;
+    }
+
+    private void BossFightCamera(FinalGameType gameType)
+    {
+        bossFightCam = true;
+        if (bossManager is not null)
+            StartCoroutine(CameraParentToBossFight(bossManager.GetPlayerAttackPlaceHolder().position, cameraTransitionsDuration));
+        if (cameraBossFightPlaceholder is not null)
+            StartCoroutine(LerpAndRotateCamera(cameraBossFightPlaceholder.localPosition, cameraBossFightPlaceholder.localRotation, cameraTransitionsDuration));
+        StartCoroutine(RotateCameraParent(new Vector3(0, -40, 0), cameraTransitionsDuration));
+    }
+
+    private IEnumerator CameraParentToBossFight(Vector3 targetPos, float duration)
+    {
+        var start = transform.position;
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            transform.position = Vector3.Lerp(start, targetPos, Math.Clamp(elapsed / duration, 0f, 1f));
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        transform.position = targetPos;
+    }
+
+    private IEnumerator RotateCameraParent(Vector3 offset, float duration)
+    {
+        var start = transform.rotation;
+        var target = Rotations.Euler(transform.eulerAngles + offset);
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / duration, 0f, 1f));
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        transform.rotation = target;
+    }
+
+    private void CameraLookAndFollowBoss(FinalGameType gameType, float multiplierToReach) =>
+        StartCoroutine(CameraLookAndFollowBossCo(gameType));
+
+    private IEnumerator CameraLookAndFollowBossCo(FinalGameType gameType)
+    {
+        if (gameType == FinalGameType.NormalBossFightInput) yield return new WaitForSeconds(bossFollowDelay * 0.4f);
+        else yield return new WaitForSecondsRealtime(bossFollowDelay);
+        StartCoroutine(CameraFollowBossCo());
+        StartCoroutine(CameraParentToBossRotation(cameraTransitionsDuration));
+        var place = gameType == FinalGameType.NormalBossFightInput ? cameraBossFollowPlaceholder : cameraBossFollowWallsPlaceholder;
+        float duration = gameType == FinalGameType.NormalBossFightInput ? cameraTransitionsDuration : cameraTransitionsDuration * 1.5f;
+        if (place is not null) StartCoroutine(LerpAndRotateCamera(place.localPosition, place.localRotation, duration));
+    }
+
+    private IEnumerator CameraFollowBossCo()
+    {
+        var spine = bossManager?.spineTrans;
+        if (spine is null) yield break;
+        var velocity = Vector3.Zero;
+        while (true)
+        {
+            transform.position = Smoothing.SmoothDamp(transform.position, spine.position, ref velocity, 0.1f, Time.deltaTime);
+            yield return null;
+        }
+    }
+
+    private IEnumerator CameraParentToBossRotation(float duration)
+    {
+        if (bossManager is null) yield break;
+        var start = transform.rotation;
+        var target = RigRotationWithYaw(bossManager.transform.eulerAngles.Y);
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / duration, 0f, 1f));
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        transform.rotation = target;
+    }
+
+    private void CameraLookAtPlayer(bool reviveEnabled, string mechanicId)
+    {
+        playerDefeated = true;
+        StartCoroutine(CameraLookAtPlayerCo());
+    }
+
+    private IEnumerator CameraLookAtPlayerCo()
+    {
+        var pelvis = playerController?.pelvis;
+        if (pelvis is null || cam is null) yield break;
+        float elapsed = 0f;
+        while (elapsed < 1f)
+        {
+            var look = Rotations.LookRotation(pelvis.position - cam.position, Vector3.UnitY);
+            cam.rotation = Smoothing.RotateTowards(cam.rotation, look, 50f * Time.deltaTime);
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+    }
+
+    private void CameraMonkeyTrigger(bool isEnter) => StartCoroutine(CameraMonkeyTriggerCo(isEnter));
+
+    private IEnumerator CameraMonkeyTriggerCo(bool isEnter)
+    {
+        yield return new WaitForSecondsRealtime(0.2f);
+        if (cam is null) yield break;
+        var startPos = cam.localPosition;
+        var startRot = cam.localRotation;
+        Vector3 endPos;
+        Quaternion endRot;
+        if (isEnter)
+        {
+            lastSavedPos = startPos;
+            lastSavedRot = startRot;
+            endPos = cameraMonkeyBarPlaceholder?.localPosition ?? startPos;
+            endRot = cameraMonkeyBarPlaceholder?.localRotation ?? startRot;
+            monkeyCam = true;
+        }
+        else
+        {
+            endPos = lastSavedPos;
+            endRot = lastSavedRot;
+            monkeyCam = false;
+        }
+        float elapsed = 0f;
+        float duration = cameraTransitionsDuration;
+        while (elapsed < duration)
+        {
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            cam.localPosition = Vector3.Lerp(startPos, endPos, t);
+            cam.localRotation = Quaternion.Slerp(startRot, endRot, t);
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        cam.localPosition = endPos;
+        cam.localRotation = endRot;
+    }
+
+    public void CameraLookAtPitStop(float direction, Vector3 targetPos, float enterTime, float pauseTime, float exitTime) =>
+        cameraPitCo = StartCoroutine(CameraLookAtPitStopCo(direction, targetPos, enterTime, pauseTime, exitTime));
+
+    public void CameraResetPitstop(float time)
+    {
+        if (cameraPitCo is null) return;
+        StopCoroutine(cameraPitCo);
+        cameraPitCo = null;
+        StartCoroutine(CameraExitPitStop(time));
+    }
+
+    private IEnumerator CameraLookAtPitStopCo(float direction, Vector3 targetPos, float enterTime, float pauseTime, float exitTime)
+    {
+        var start = transform.rotation;
+        pitStopCamera = true;
+        var fwd = transform.forward;
+        var toTarget = targetPos - transform.position;
+        float a = fwd.Length() * toTarget.Length() < 1e-15f ? 0f
+            : MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(toTarget)), -1f, 1f)) * Rotations.Rad2Deg;
+        var target = RigRotationWithYaw(direction * a);
+        float elapsed = 0f;
+        while (elapsed < enterTime)
+        {
+            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / enterTime, 0f, 1f));
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        transform.rotation = target;
+        yield return new WaitForSeconds(pauseTime);
+        CameraResetPitstop(exitTime);
+    }
+
+    private IEnumerator CameraExitPitStop(float exitTime)
+    {
+        Log.Info("Camera: " + exitTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var start = transform.rotation;
+        var target = RigRotationWithYaw(playerFollower?.transform.eulerAngles.Y ?? transform.eulerAngles.Y);
+        float elapsed = 0f;
+        while (elapsed < exitTime)
+        {
+            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / exitTime, 0f, 1f));
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        transform.rotation = target;
+        InitCameraParentPosAndRot();
+        pitStopCamera = false;
+    }
+}
