@@ -42,6 +42,8 @@ public class ShippedContentTests : IDisposable
             else if (path.StartsWith("design/bundles/", StringComparison.Ordinal)) Resources.Load<ShopBundle>(path);
             else if (path.StartsWith("levels/", StringComparison.Ordinal) || path.StartsWith("prefabs/", StringComparison.Ordinal)) Resources.LoadPrefab(path);
             else if (path.StartsWith("scenes/", StringComparison.Ordinal)) Resources.LoadTree(path);
+            else if (path.StartsWith("animations/", StringComparison.Ordinal)) Resources.Load<AnimationClip>(path);
+            else if (path.StartsWith("animators/", StringComparison.Ordinal)) Resources.Load<AnimatorController>(path);
             else Assert.Fail($"content/{path}.json is of no known kind");
         }
     }
