@@ -16,6 +16,7 @@ public class SplinePositioner : Component
     private double _position;
     private Vector2 _motionOffset;
     private bool _applyRotation = true;
+    private Vector3 _rotationOffset;
     private SplineSample _result;
 
     public SplinePath? spline
@@ -61,6 +62,17 @@ public class SplinePositioner : Component
         }
     }
 
+    /// <summary>Euler degrees turned on top of the path's rotation (an enemy faces back along the path).</summary>
+    public Vector3 rotationOffset
+    {
+        get => _rotationOffset;
+        set
+        {
+            _rotationOffset = value;
+            Place();
+        }
+    }
+
     /// <summary>The path's sample where the object was last placed (the centre line, without the offset).</summary>
     public SplineSample result => _result;
 
@@ -86,7 +98,8 @@ public class SplinePositioner : Component
         if (!isActiveAndEnabled || EngineObject.IsNone(_spline)) return;
         _result = _spline!.Evaluate(_position);
         var p = _result.PointAt(_motionOffset);
-        if (_applyRotation) transform.SetPositionAndRotation(p, _result.rotation);
+        if (_applyRotation)
+            transform.SetPositionAndRotation(p, _rotationOffset == Vector3.Zero ? _result.rotation : _result.rotation * Rotations.Euler(_rotationOffset));
         else transform.position = p;
     }
 }

@@ -14,11 +14,15 @@ public static class GameLayers
     /// <summary>Ragdoll limbs, which only meet the ground.</summary>
     public const int Ragdoll = 10;
 
+    /// <summary>Floors and tracks that bodies land on.</summary>
+    public const int Ground = 11;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
         Name(Player, "Player");
         Name(Ragdoll, "Ragdoll");
+        Name(Ground, "Ground");
     }
 
     private static void Name(int layer, string name)
@@ -30,9 +34,9 @@ public static class GameLayers
     public static void ApplyMatrix(World world)
     {
         var physics = PhysicsWorld.Of(world);
-        physics.IgnoreLayerCollision(Ragdoll, Player, true);
-        physics.IgnoreLayerCollision(Ragdoll, Pathway, true);
-        physics.IgnoreLayerCollision(Ragdoll, Ragdoll, true);
+        // Limbs meet only the ground: path triggers must never take a flying limb for the fighter.
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+            if (layer != Ground) physics.IgnoreLayerCollision(Ragdoll, layer, true);
         physics.IgnoreLayerCollision(Pathway, Player, true);
     }
 }

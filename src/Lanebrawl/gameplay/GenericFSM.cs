@@ -157,6 +157,7 @@ public sealed class GenericFSM : Component
     {
         DisableAnimator();
         bossRbs = GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        Detach(bossRbs);
         var impulse = 7f * extraForce * (1.5f * Vector3.UnitY - transform.forward);
         foreach (var rb in bossRbs)
         {
@@ -171,6 +172,7 @@ public sealed class GenericFSM : Component
     {
         DisableAnimator();
         bossRbs = GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        Detach(bossRbs);
         foreach (var rb in bossRbs)
         {
             rb.isKinematic = false;
@@ -351,11 +353,19 @@ public sealed class GenericFSM : Component
         }
         var fwd = transform.forward;
         var impulse = f * new Vector3(r + 0f - fwd.X, 1f - fwd.Y, 0f - fwd.Z);
+        Detach(bodies);
         foreach (var rb in bodies)
         {
             rb.isKinematic = false;
             rb.AddForce(impulse, ForceMode.Impulse);
         }
+    }
+
+    // The limbs have no joints: each flies on its own, so none may ride on another's transform.
+    private void Detach(Rigidbody[] bodies)
+    {
+        foreach (var rb in bodies)
+            if (rb.transform.parent != transform) rb.transform.SetParent(transform, worldPositionStays: true);
     }
 
     private void HandleFeverMode(bool isFeverMode) => animator?.SetBool("feverMode", isFeverMode);

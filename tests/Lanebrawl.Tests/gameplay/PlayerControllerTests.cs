@@ -2,7 +2,7 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests;
 
-/// <summary>The fighter's level rules, on the real game scene with a bare fighter (no body).</summary>
+/// <summary>The fighter's level rules, on the real game scene's fighter.</summary>
 public sealed class PlayerControllerTests : IDisposable
 {
     private readonly GameHarness _game = new();
@@ -12,10 +12,8 @@ public sealed class PlayerControllerTests : IDisposable
     private void StartWithPlayer(int upgradeTier = 0)
     {
         _game.SeedRecord(r => r.playerStartLevelTier = upgradeTier);
-        _game.StartGameScene();
-        var go = new GameObject("Player");
-        new GameObject("Body").transform.SetParent(go.transform, false);
-        _player = go.AddComponent<PlayerController>();
+        _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        _player = PlayerController.instance!;
         GameEvents.OnPlayerDefeated += (revive, id) => _events.Add($"defeated {revive} {id}");
         GameEvents.OnPlayerIncreaseLevel += (level, delta, scale, first, revive, pickup) =>
             _events.Add($"level {level} {delta} first={first} revive={revive} pickup={pickup}");
