@@ -37,6 +37,7 @@ internal static class Benchmarks
     {
         SaveAndLoad,
         HeadlessFrame,
+        Fighters,
     };
 
     private static IEnumerable<(string, string, string)> SaveAndLoad()
@@ -90,5 +91,44 @@ internal static class Benchmarks
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         yield return ("headless frame, empty game scene", $"{perFrameMs * 1000:F1} us", "< 1 ms");
         yield return ("bytes allocated per frame, empty game scene", $"{bytes} B", "0");
+    }
+
+    private static IEnumerable<(string, string, string)> Fighters()
+    {
+        using var host = new HeadlessHost(draw: false);
+        GameContent.RegisterComponents();
+        var prefab = Resources.LoadPrefab("prefabs/fighter_body");
+        var animators = new List<Animator>();
+        for (int i = 0; i < 30; i++)
+        {
+            var body = prefab.Instantiate();
+            body.transform.position = new System.Numerics.Vector3(i % 3 - 1, 0, i * 2);
+            var a = body.GetComponent<Animator>()!;
+            a.SetTrigger("run");
+            animators.Add(a);
+        }
+        int frame = 0;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                // A punch from some fighter every few frames, as on a busy stretch of path.
+                if (frame % 5 == 0) animators[frame / 5 % animators.Count].SetTrigger(frame % 2 == 0 ? "attackLeft" : "attackRight");
+                host.Step();
+            }
+        }
+        Play(120);
+        const int frames = 600;
+        double perFrameMs = Median(5, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            Play(frames);
+            return sw.Elapsed.TotalMilliseconds / frames;
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(frames);
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        yield return ("headless frame, 30 fighters running and punching", $"{perFrameMs * 1000:F1} us", "< 2 ms");
+        yield return ("bytes allocated per frame, 30 fighters", $"{bytes} B", "0");
     }
 }

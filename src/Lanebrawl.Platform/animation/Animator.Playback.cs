@@ -267,21 +267,18 @@ public sealed partial class Animator
                 pose.Rotation[b] = weight >= 1f ? v : Quaternion.Lerp(below, v, weight);
             }
             if ((m & PoseParts.Position) != 0)
-            {
-                var below = pose.Position[b];
-                var v = (mt & PoseParts.Position) != 0 ? to.Position[b] : below;
-                if (from is not null) v = Vector3.Lerp((mf & PoseParts.Position) != 0 ? from.Position[b] : below, v, f);
-                output.Position[b] = v;
-                pose.Position[b] = Vector3.Lerp(below, v, weight);
-            }
+                BlendVector(pose.Position, to.Position, from?.Position, output.Position, b, (mt & PoseParts.Position) != 0, (mf & PoseParts.Position) != 0, f, weight);
             if ((m & PoseParts.Scale) != 0)
-            {
-                var below = pose.Scale[b];
-                var v = (mt & PoseParts.Scale) != 0 ? to.Scale[b] : below;
-                if (from is not null) v = Vector3.Lerp((mf & PoseParts.Scale) != 0 ? from.Scale[b] : below, v, f);
-                output.Scale[b] = v;
-                pose.Scale[b] = Vector3.Lerp(below, v, weight);
-            }
+                BlendVector(pose.Scale, to.Scale, from?.Scale, output.Scale, b, (mt & PoseParts.Scale) != 0, (mf & PoseParts.Scale) != 0, f, weight);
         }
+    }
+
+    private static void BlendVector(Vector3[] pose, Vector3[] to, Vector3[]? from, Vector3[] output, int b, bool inTo, bool inFrom, float f, float weight)
+    {
+        var below = pose[b];
+        var v = inTo ? to[b] : below;
+        if (from is not null) v = Vector3.Lerp(inFrom ? from[b] : below, v, f);
+        output[b] = v;
+        pose[b] = Vector3.Lerp(below, v, weight);
     }
 }

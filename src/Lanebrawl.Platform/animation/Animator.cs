@@ -8,7 +8,9 @@ namespace Lanebrawl.Platform;
 /// updates, sequences and delayed calls take effect in this frame. Layers apply in order, each
 /// overriding the bones its state moves by the layer's weight; a layer at weight 0 moves nothing and
 /// sends no events. Clip events call parameterless methods of the enabled components on this object;
-/// a call that no component has is skipped.
+/// a call that no component has is skipped. Triggers stay set until a transition uses them; every
+/// layer sees a trigger in the frame it is used. A transition may cut a cross-fade short: the layer
+/// then fades on from the pose it showed.
 /// </summary>
 public sealed partial class Animator : Component
 {
@@ -109,6 +111,7 @@ public sealed partial class Animator : Component
         return -1;
     }
 
+    /// <summary>The layer's state; during a cross-fade, the state it fades into, which is what a saved state should restore.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         if (Layer(layer) is not { } l) return default;
@@ -177,7 +180,10 @@ public sealed partial class Animator : Component
 
     private void EnsureBound()
     {
-        if (!ReferenceEquals(controller, _bound)) Bind();
+        if (ReferenceEquals(controller, _bound)) return;
+        // A new controller starts from the rest pose, as a rebind does.
+        RestoreRest();
+        Bind();
     }
 
     private void Bind()

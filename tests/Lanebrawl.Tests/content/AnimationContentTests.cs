@@ -98,12 +98,9 @@ public class AnimationContentTests : IDisposable
     [MemberData(nameof(BrokenControllers))]
     public void A_broken_controller_is_refused_naming_the_field(string because, string find, string replace, string message)
     {
-        Assert.Contains(find, Controller);
-        Files(controller: ReplaceFirst(Controller, find, replace));
+        Files(controller: Broken(Controller, find, replace));
 
-        var e = Assert.Throws<ContentException>(() => Resources.Load<AnimatorController>("animators/test"));
-
-        Assert.True($"content/animators/test.json: AnimatorController.{message}" == e.First.ToString(), $"{because}: {e.Message}");
+        Refused<AnimatorController>("animators/test", because, message);
     }
 
     [Fact]
@@ -142,17 +139,23 @@ public class AnimationContentTests : IDisposable
     [MemberData(nameof(BrokenClips))]
     public void A_broken_clip_is_refused_naming_the_field(string because, string find, string replace, string message)
     {
-        Assert.Contains(find, Wave);
-        Files(wave: ReplaceFirst(Wave, find, replace));
+        Files(wave: Broken(Wave, find, replace));
 
-        var e = Assert.Throws<ContentException>(() => Resources.Load<AnimationClip>("animations/wave"));
-
-        Assert.True($"content/animations/wave.json: AnimationClip.{message}" == e.First.ToString(), $"{because}: {e.Message}");
+        Refused<AnimationClip>("animations/wave", because, message);
     }
 
-    private static string ReplaceFirst(string text, string find, string replace)
+    /// <summary>The good file with its first <paramref name="find"/> replaced.</summary>
+    private static string Broken(string text, string find, string replace)
     {
         int i = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(i >= 0, $"the good file has no {find}");
         return text[..i] + replace + text[(i + find.Length)..];
+    }
+
+    /// <summary>Loading fails, and the first error names the file, the asset's class and the field.</summary>
+    private static void Refused<T>(string path, string because, string message) where T : DataAsset
+    {
+        var e = Assert.Throws<ContentException>(() => Resources.Load<T>(path));
+        Assert.True($"content/{path}.json: {typeof(T).Name}.{message}" == e.First.ToString(), $"{because}: {e.Message}");
     }
 }
