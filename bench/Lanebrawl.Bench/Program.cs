@@ -89,8 +89,8 @@ internal static class Benchmarks
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        yield return ("headless frame, empty game scene", $"{perFrameMs * 1000:F1} us", "< 1 ms");
-        yield return ("bytes allocated per frame, empty game scene", $"{bytes} B", "0");
+        yield return ("headless frame, game scene at the start of the tutorial level", $"{perFrameMs * 1000:F1} us", "< 1 ms");
+        yield return ("bytes allocated per frame, that scene", $"{bytes} B", "0");
     }
 
     private static IEnumerable<(string, string, string)> Fighters()

@@ -19,13 +19,6 @@ public sealed class SceneRenderer
     }
 
     private WorldLabel[] _labelOrder = new WorldLabel[64];
-    private static readonly LabelOrder ByOrder = new();
-
-    private sealed class LabelOrder : IComparer<WorldLabel>
-    {
-        public int Compare(WorldLabel? a, WorldLabel? b) => a!.sortingOrder.CompareTo(b!.sortingOrder);
-    }
-
     private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
     {
         int n = 0;
@@ -36,7 +29,14 @@ public sealed class SceneRenderer
             _labelOrder[n++] = l;
         }
         if (n == 0) return;
-        Array.Sort(_labelOrder, 0, n, ByOrder);
+        // Insertion sort: a handful of labels, nearly sorted from frame to frame, and no allocation.
+        for (int i = 1; i < n; i++)
+        {
+            var x = _labelOrder[i];
+            int j = i - 1;
+            while (j >= 0 && _labelOrder[j].sortingOrder > x.sortingOrder) { _labelOrder[j + 1] = _labelOrder[j]; j--; }
+            _labelOrder[j + 1] = x;
+        }
         float focal = list.ScreenHeight / (2f * MathF.Tan(cam.fieldOfView * Rotations.Deg2Rad * 0.5f));
         for (int i = 0; i < n; i++)
         {
