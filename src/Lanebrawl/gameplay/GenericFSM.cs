@@ -156,8 +156,7 @@ public sealed class GenericFSM : Component
     public void DieWithForce(float extraForce)
     {
         DisableAnimator();
-        bossRbs = GetComponentsInChildren<Rigidbody>(includeInactive: true);
-        Detach(bossRbs);
+        bossRbs = Outermost(GetComponentsInChildren<Rigidbody>(includeInactive: true));
         var impulse = 7f * extraForce * (1.5f * Vector3.UnitY - transform.forward);
         foreach (var rb in bossRbs)
         {
@@ -171,8 +170,7 @@ public sealed class GenericFSM : Component
     public void DieWithSpeed(Transform wallsContainer, int lastWallIndex, Transform? chestToHit)
     {
         DisableAnimator();
-        bossRbs = GetComponentsInChildren<Rigidbody>(includeInactive: true);
-        Detach(bossRbs);
+        bossRbs = Outermost(GetComponentsInChildren<Rigidbody>(includeInactive: true));
         foreach (var rb in bossRbs)
         {
             rb.isKinematic = false;
@@ -334,7 +332,7 @@ public sealed class GenericFSM : Component
         facialExpressionManager?.SetHittedFace(false);
         DisableAnimator();
         var container = characterMeshContainer ?? transform;
-        var bodies = container.gameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        var bodies = Outermost(container.gameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true));
         float f, r;
         if (IsPlayer)
         {
@@ -353,7 +351,6 @@ public sealed class GenericFSM : Component
         }
         var fwd = transform.forward;
         var impulse = f * new Vector3(r + 0f - fwd.X, 1f - fwd.Y, 0f - fwd.Z);
-        Detach(bodies);
         foreach (var rb in bodies)
         {
             rb.isKinematic = false;
@@ -361,11 +358,19 @@ public sealed class GenericFSM : Component
         }
     }
 
-    // The limbs have no joints: each flies on its own, so none may ride on another's transform.
-    private void Detach(Rigidbody[] bodies)
+    // Our bodies have no joints: limbs flying on their own would scatter the fighter. The outermost
+    // bodies carry the impulse and the limbs under them ride along, so the body flies as one.
+    private static Rigidbody[] Outermost(Rigidbody[] bodies)
     {
+        var outer = new List<Rigidbody>(bodies.Length);
         foreach (var rb in bodies)
-            if (rb.transform.parent != transform) rb.transform.SetParent(transform, worldPositionStays: true);
+        {
+            bool nested = false;
+            for (var t = rb.transform.parent; t is not null && !nested; t = t.parent)
+                nested = t.gameObject.GetComponent<Rigidbody>() is { } parentBody && Array.IndexOf(bodies, parentBody) >= 0;
+            if (!nested) outer.Add(rb);
+        }
+        return outer.ToArray();
     }
 
     private void HandleFeverMode(bool isFeverMode) => animator?.SetBool("feverMode", isFeverMode);
