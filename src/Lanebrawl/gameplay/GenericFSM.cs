@@ -260,7 +260,7 @@ public sealed class GenericFSM : Component
         if (spine is not null) spine.velocity = v;
     }
 
-    private void StartSlowMotion(float scale, float duration)
+    internal void StartSlowMotion(float scale, float duration)
     {
         _slowMotion = true;
         Time.timeScale = scale;

@@ -47,9 +47,14 @@ public sealed partial class PlayerMovementController : Component
     public float RightBound => rightBound;
     public float LeftBound => leftBound;
     public float YOffset => yOffset;
+    public float OffsetFromBounds => offsetFromBounds;
+    public float SteeringGain => xSpeed;
+    public float CurrentSpeed => splineFollower?.followSpeed ?? 0f;
 
     protected override void Awake()
     {
+        // The game is played with one finger: only the primary pointer counts here.
+        Input.multiTouchEnabled = false;
         cam = Camera.main;
         fsm = GetComponent<GenericFSM>();
         zSpeed = GameDesign.Instance?.GetPlayerZSpeed() ?? 8f;
