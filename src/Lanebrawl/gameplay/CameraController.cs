@@ -183,14 +183,16 @@ public sealed class CameraController : Component
         transform.position = targetPos;
     }
 
-    private IEnumerator RotateCameraParent(Vector3 offset, float duration)
+    private IEnumerator RotateCameraParent(Vector3 offset, float duration) =>
+        TurnRig(transform.rotation, Rotations.Euler(transform.eulerAngles + offset), duration, inclusive: true);
+
+    /// <summary>Turns the rig from one rotation to another over scaled time, then sets the target exactly.</summary>
+    private IEnumerator TurnRig(Quaternion start, Quaternion target, float duration, bool inclusive)
     {
-        var start = transform.rotation;
-        var target = Rotations.Euler(transform.eulerAngles + offset);
         float elapsed = 0f;
-        while (elapsed <= duration)
+        while (inclusive ? elapsed <= duration : elapsed < duration)
         {
-            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / duration, 0f, 1f));
+            transform.rotation = Quaternion.Slerp(start, target, duration > 0 ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f);
             yield return null;
             elapsed += Time.deltaTime;
         }
@@ -226,16 +228,7 @@ public sealed class CameraController : Component
     private IEnumerator CameraParentToBossRotation(float duration)
     {
         if (bossManager is null) yield break;
-        var start = transform.rotation;
-        var target = RigRotationWithYaw(bossManager.transform.eulerAngles.Y);
-        float elapsed = 0f;
-        while (elapsed <= duration)
-        {
-            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / duration, 0f, 1f));
-            yield return null;
-            elapsed += Time.deltaTime;
-        }
-        transform.rotation = target;
+        yield return TurnRig(transform.rotation, RigRotationWithYaw(bossManager.transform.eulerAngles.Y), duration, inclusive: true);
     }
 
     private void CameraLookAtPlayer(bool reviveEnabled, string mechanicId)
@@ -315,15 +308,7 @@ public sealed class CameraController : Component
         var toTarget = targetPos - transform.position;
         float a = fwd.Length() * toTarget.Length() < 1e-15f ? 0f
             : MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(toTarget)), -1f, 1f)) * Rotations.Rad2Deg;
-        var target = RigRotationWithYaw(direction * a);
-        float elapsed = 0f;
-        while (elapsed < enterTime)
-        {
-            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / enterTime, 0f, 1f));
-            yield return null;
-            elapsed += Time.deltaTime;
-        }
-        transform.rotation = target;
+        yield return TurnRig(start, RigRotationWithYaw(direction * a), enterTime, inclusive: false);
         yield return new WaitForSeconds(pauseTime);
         CameraResetPitstop(exitTime);
     }
@@ -331,16 +316,8 @@ public sealed class CameraController : Component
     private IEnumerator CameraExitPitStop(float exitTime)
     {
         Log.Info("Camera: " + exitTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var start = transform.rotation;
         var target = RigRotationWithYaw(playerFollower?.transform.eulerAngles.Y ?? transform.eulerAngles.Y);
-        float elapsed = 0f;
-        while (elapsed < exitTime)
-        {
-            transform.rotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / exitTime, 0f, 1f));
-            yield return null;
-            elapsed += Time.deltaTime;
-        }
-        transform.rotation = target;
+        yield return TurnRig(transform.rotation, target, exitTime, inclusive: false);
         InitCameraParentPosAndRot();
         pitStopCamera = false;
     }

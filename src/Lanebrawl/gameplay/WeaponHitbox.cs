@@ -1,29 +1,13 @@
-using System.Numerics;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl;
 
 /// <summary>The player's fist: resolves fights with what it reaches while punching (walls in any state).</summary>
-public sealed class WeaponHitbox : Component
+public sealed class WeaponHitbox : PlayerBox
 {
-    private PlayerController? playerController;
     [SerializeField] private GameObject? feverWeaponHitbox;
 
-    protected override void Awake()
-    {
-        playerController = GetComponentInParent<PlayerController>();
-        feverWeaponHitbox?.SetActive(false);
-        GameEvents.OnPlayerIncreaseLevel += UpdateScale;
-        GameEvents.OnPlayerDefeated += DisableHitbox;
-        GameEvents.OnFeverMode += HandleFeverHitbox;
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnPlayerIncreaseLevel -= UpdateScale;
-        GameEvents.OnPlayerDefeated -= DisableHitbox;
-        GameEvents.OnFeverMode -= HandleFeverHitbox;
-    }
+    protected override GameObject? FeverBox => feverWeaponHitbox;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -37,24 +21,7 @@ public sealed class WeaponHitbox : Component
         player.HandleAttack(responder.GetLevelValue(), player.isFeverMode, responder.GetMechanicId());
     }
 
-    public int GetLevelNumber() => playerController?.characterLevel ?? 0;
-
-    public int GetLevelUpgradedNumber() => playerController?.characterLevel ?? 0;
+    public int GetLevelUpgradedNumber() => GetLevelNumber();
 
     public bool IsFeverMode() => playerController?.isFeverMode ?? false;
-
-    private void UpdateScale(int newPlayerLevel, int opponentLevel, float newScale, bool isFirstSetup, bool isRevive, bool isCollectable)
-    {
-        var s = transform.localScale;
-        transform.localScale = new Vector3(newScale, s.Y, s.Z);
-    }
-
-    private void DisableHitbox(bool reviveEnabled, string mechanicId)
-    {
-        var col = GetComponent<Collider>();
-        if (col is not null) col.enabled = false;
-        feverWeaponHitbox?.SetActive(false);
-    }
-
-    private void HandleFeverHitbox(bool isFeverMode) => feverWeaponHitbox?.SetActive(isFeverMode);
 }
