@@ -11,6 +11,7 @@ public sealed class Material
         color = source.color;
         emission = source.emission;
         unlit = source.unlit;
+        texture = source.texture;
     }
 
     public string name { get; set; }
@@ -22,4 +23,7 @@ public sealed class Material
 
     /// <summary>Skips the light (sky, effects, ground markings).</summary>
     public bool unlit { get; set; }
+
+    /// <summary>A picture multiplied into the colour, laid on by the mesh's texture coordinates.</summary>
+    public Texture? texture { get; set; }
 }

@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Lanebrawl.Platform;
 
-/// <summary>Unit primitive meshes, built once. Winding is clockwise seen from outside (left-handed).</summary>
+/// <summary>Unit primitive meshes with texture coordinates, built once. Winding is clockwise seen from outside (left-handed).</summary>
 public static class Primitives
 {
     private static readonly Lazy<Mesh> CubeMesh = new(() => BuildCube());
     private static readonly Lazy<Mesh> SphereMesh = new(() => BuildSphere(16, 12));
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(20));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane());
+    private static readonly Lazy<Mesh> ParticleSphereMesh = new(() => BuildSphere(8, 6));
 
     public static Mesh? Get(PrimitiveShape shape) => shape switch
     {
@@ -31,10 +32,14 @@ public static class Primitives
     /// <summary>A 1x1 plane in XZ facing up.</summary>
     public static Mesh Plane => PlaneMesh.Value;
 
+    /// <summary>A coarse sphere of diameter 1: hundreds of them make one particle batch.</summary>
+    internal static Mesh ParticleSphere => ParticleSphereMesh.Value;
+
     private static Mesh BuildCube()
     {
         var verts = new List<Vector3>();
         var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
         var tris = new List<ushort>();
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
@@ -45,6 +50,7 @@ public static class Primitives
             verts.Add(c + u * 0.5f + v * 0.5f);
             verts.Add(c - u * 0.5f + v * 0.5f);
             for (int i = 0; i < 4; i++) norms.Add(n);
+            uvs.AddRange([new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0)]);
             AddQuad(tris, b, n, verts);
         }
         Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
@@ -54,7 +60,7 @@ public static class Primitives
         Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         var m = new Mesh("Cube");
-        m.Set(verts.ToArray(), tris.ToArray(), norms.ToArray());
+        m.Set(verts.ToArray(), tris.ToArray(), norms.ToArray(), uvs.ToArray());
         return m;
     }
 
@@ -70,6 +76,7 @@ public static class Primitives
     private static Mesh BuildSphere(int segments, int rings)
     {
         var verts = new List<Vector3>();
+        var uvs = new List<Vector2>();
         var tris = new List<ushort>();
         for (int r = 0; r <= rings; r++)
         {
@@ -78,6 +85,7 @@ public static class Primitives
             {
                 float theta = 2 * MathF.PI * s / segments;
                 verts.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * 0.5f);
+                uvs.Add(new Vector2((float)s / segments, (float)r / rings));
             }
         }
         for (int r = 0; r < rings; r++)
@@ -89,7 +97,7 @@ public static class Primitives
             }
         var norms = verts.Select(v => v.LengthSquared() > 0 ? Vector3.Normalize(v) : Vector3.UnitY).ToArray();
         var m = new Mesh("Sphere");
-        m.Set(verts.ToArray(), tris.ToArray(), norms);
+        m.Set(verts.ToArray(), tris.ToArray(), norms, uvs.ToArray());
         return m;
     }
 
@@ -97,13 +105,14 @@ public static class Primitives
     {
         var verts = new List<Vector3>();
         var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
         var tris = new List<ushort>();
         for (int s = 0; s <= segments; s++)
         {
             float t = 2 * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
-            verts.Add(n * 0.5f + new Vector3(0, -0.5f, 0)); norms.Add(n);
-            verts.Add(n * 0.5f + new Vector3(0, 0.5f, 0)); norms.Add(n);
+            verts.Add(n * 0.5f + new Vector3(0, -0.5f, 0)); norms.Add(n); uvs.Add(new Vector2((float)s / segments, 1));
+            verts.Add(n * 0.5f + new Vector3(0, 0.5f, 0)); norms.Add(n); uvs.Add(new Vector2((float)s / segments, 0));
         }
         for (int s = 0; s < segments; s++)
         {
@@ -115,17 +124,18 @@ public static class Primitives
         {
             var n = new Vector3(0, MathF.Sign(y), 0);
             ushort centre = (ushort)verts.Count;
-            verts.Add(new Vector3(0, y, 0)); norms.Add(n);
+            verts.Add(new Vector3(0, y, 0)); norms.Add(n); uvs.Add(new Vector2(0.5f, 0.5f));
             for (int s = 0; s <= segments; s++)
             {
                 float t = 2 * MathF.PI * s / segments;
                 verts.Add(new Vector3(MathF.Cos(t) * 0.5f, y, MathF.Sin(t) * 0.5f)); norms.Add(n);
+                uvs.Add(new Vector2(MathF.Cos(t) * 0.5f + 0.5f, MathF.Sin(t) * 0.5f + 0.5f));
             }
             for (int s = 0; s < segments; s++)
                 AddTriFacing(tris, verts, centre, centre + 1 + s, centre + 2 + s, n);
         }
         var m = new Mesh("Cylinder");
-        m.Set(verts.ToArray(), tris.ToArray(), norms.ToArray());
+        m.Set(verts.ToArray(), tris.ToArray(), norms.ToArray(), uvs.ToArray());
         return m;
     }
 
@@ -135,7 +145,7 @@ public static class Primitives
         var list = new List<ushort>();
         AddQuad(list, 0, Vector3.UnitY, verts.ToList());
         var m = new Mesh("Plane");
-        m.Set(verts, list.ToArray(), Enumerable.Repeat(Vector3.UnitY, 4).ToArray());
+        m.Set(verts, list.ToArray(), Enumerable.Repeat(Vector3.UnitY, 4).ToArray(), verts.Select(v => new Vector2(v.X + 0.5f, 0.5f - v.Z)).ToArray());
         return m;
     }
 

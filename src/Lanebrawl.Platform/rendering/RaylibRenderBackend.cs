@@ -9,29 +9,69 @@ namespace Lanebrawl.Platform;
 /// Draws a <see cref="RenderList"/> with Raylib. The engine's world is left-handed; Raylib's is
 /// right-handed, so positions, directions and matrices are mirrored in Z here and nowhere else.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly Dictionary<int, (Raylib_cs.Mesh mesh, int version)> _meshes = new();
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Shader _shader;
+    private readonly ToonProgram _plain;
+    private readonly ToonProgram _tinted;
+    private readonly Raylib_cs.Texture2D _white;
+    private readonly Raylib_cs.Texture2D _softDot;
+    private readonly PictureCache<Raylib_cs.Texture2D> _sprites;
+    private readonly PictureCache<Raylib_cs.Texture2D> _textures;
     private Raylib_cs.Font _font;
     private bool _hasFont;
-    private int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locFogColor, _locCameraPos;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>One build of the toon shader with its material and the places of its settings.</summary>
+    private sealed class ToonProgram
+    {
+        public Raylib_cs.Shader Shader;
+        public Raylib_cs.Material Material;
+        public int LightDir, LightColor, Ambient, Emission, Unlit, FogColor, CameraPos;
+
+        // The last values sent, so a run of alike draws sends nothing.
+        public Color LastEmission = new(-1, -1, -1, -1);
+        public float LastUnlit = -1f;
+
+        public ToonProgram(bool vertexTint)
+        {
+            Shader = RL.LoadShaderFromMemory(ToonShader.Vertex(vertexTint), ToonShader.Fragment(vertexTint));
+            LightDir = RL.GetShaderLocation(Shader, "lightDir");
+            LightColor = RL.GetShaderLocation(Shader, "lightColor");
+            Ambient = RL.GetShaderLocation(Shader, "ambient");
+            Emission = RL.GetShaderLocation(Shader, "emission");
+            Unlit = RL.GetShaderLocation(Shader, "unlit");
+            FogColor = RL.GetShaderLocation(Shader, "fogColor");
+            CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetSurface(Color emission, bool unlit)
+        {
+            if (emission != LastEmission)
+            {
+                RL.SetShaderValue(Shader, Emission, new Vector3(emission.r, emission.g, emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
+                LastEmission = emission;
+            }
+            float u = unlit ? 1f : 0f;
+            if (u != LastUnlit)
+            {
+                RL.SetShaderValue(Shader, Unlit, u, Raylib_cs.ShaderUniformDataType.Float);
+                LastUnlit = u;
+            }
+        }
+    }
+
     public RaylibRenderBackend(string? fontPath)
     {
-        _shader = RL.LoadShaderFromMemory(ToonShader.Vertex, ToonShader.Fragment);
-        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
-        _locEmission = RL.GetShaderLocation(_shader, "emission");
-        _locUnlit = RL.GetShaderLocation(_shader, "unlit");
-        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locCameraPos = RL.GetShaderLocation(_shader, "cameraPos");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _plain = new ToonProgram(vertexTint: false);
+        _tinted = new ToonProgram(vertexTint: true);
+        _white = _plain.Material.Maps[0].Texture;
+        _softDot = MakeSoftDot(64);
+        _sprites = new PictureCache<Raylib_cs.Texture2D>("picture", file => LoadPicture(file, Raylib_cs.TextureWrap.Clamp));
+        _textures = new PictureCache<Raylib_cs.Texture2D>("texture", file => LoadPicture(file, Raylib_cs.TextureWrap.Repeat));
         if (fontPath is not null && File.Exists(fontPath))
         {
             _font = RL.LoadFontEx(fontPath, 96, null, 0);
@@ -39,6 +79,38 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _hasFont = _font.Texture.Id != 0;
         }
         if (!_hasFont) _font = RL.GetFontDefault();
+    }
+
+    private static Raylib_cs.Texture2D? LoadPicture(string file, Raylib_cs.TextureWrap wrap)
+    {
+        var t = RL.LoadTexture(file);
+        if (t.Id == 0) return null;
+        RL.GenTextureMipmaps(ref t);
+        RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+        RL.SetTextureWrap(t, wrap);
+        return t;
+    }
+
+    // White, opaque at the centre and fading smoothly to nothing at the rim: shadows and soft particles.
+    private static Raylib_cs.Texture2D MakeSoftDot(int size)
+    {
+        var px = (byte*)RL.MemAlloc((uint)(size * size * 4));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d2 = MathF.Min(1f, dx * dx + dy * dy);
+                float a = (1f - d2) * (1f - d2);
+                byte* p = px + (y * size + x) * 4;
+                p[0] = p[1] = p[2] = 255;
+                p[3] = (byte)(a * 255f + 0.5f);
+            }
+        var image = new Raylib_cs.Image { Data = px, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        var t = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);
+        return t;
     }
 
     public bool HasFont => _hasFont;
@@ -62,24 +134,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var pos = Flip(f.CameraPosition);
         var cam = new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective);
         Raylib_cs.Rlgl.SetClipPlanes(f.Near, f.Far);
-        var light = Flip(Vector3.Normalize(f.LightDirection));
-        RL.SetShaderValue(_shader, _locLightDir, light, Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locLightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locAmbient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(_shader, _locFogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locCameraPos, pos, Raylib_cs.ShaderUniformDataType.Vec3);
+        SetScene(_plain, f, pos);
+        SetScene(_tinted, f, pos);
         RL.BeginMode3D(cam);
+        var material = _plain.Material;
         foreach (ref readonly var d in f.Meshes)
         {
             var mesh = Upload(d.Mesh);
-            _material.Maps[0].Color = ToRl(d.Color);
-            RL.SetShaderValue(_shader, _locEmission, new Vector3(d.Emission.r, d.Emission.g, d.Emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(_shader, _locUnlit, d.Unlit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
+            material.Maps[0].Color = ToRl(d.Color);
+            material.Maps[0].Texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t : _white;
+            _plain.SetSurface(d.Emission, d.Unlit);
             // Row-vector left-handed matrix -> mirrored, then transposed into Raylib's layout.
             var m = Matrix4x4.Transpose(Mirror * d.World * Mirror);
-            RL.DrawMesh(mesh, _material, m);
+            RL.DrawMesh(mesh, material, m);
         }
+        DrawShadows(f);
+        DrawParticles(f, fwd, up);
         RL.EndMode3D();
+    }
+
+    private static void SetScene(ToonProgram p, RenderList f, Vector3 cameraPos)
+    {
+        var light = Flip(Vector3.Normalize(f.LightDirection));
+        RL.SetShaderValue(p.Shader, p.LightDir, light, Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(p.Shader, p.LightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(p.Shader, p.Ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
+        RL.SetShaderValue(p.Shader, p.FogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(p.Shader, p.CameraPos, cameraPos, Raylib_cs.ShaderUniformDataType.Vec3);
     }
 
     private void DrawFlat(RenderList f, ReadOnlySpan<UIDraw> draws)
@@ -88,9 +169,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (ref readonly var d in draws)
         {
             var top = h - (d.Rect.y + d.Rect.height);
-            if (d.Kind == UIDrawKind.Rect)
+            var r = new Raylib_cs.Rectangle(d.Rect.x, top, d.Rect.width, d.Rect.height);
+            if (d.Kind == UIDrawKind.Picture && d.Picture is { } sprite && _sprites.TryGet(sprite.path, out var tex))
             {
-                var r = new Raylib_cs.Rectangle(d.Rect.x, top, d.Rect.width, d.Rect.height);
+                var source = new Raylib_cs.Rectangle(0, 0, tex.Width * Math.Clamp(d.PictureFill, 0f, 1f), tex.Height);
+                RL.DrawTexturePro(tex, source, r, Vector2.Zero, 0f, ToRl(d.Color));
+            }
+            else if (d.Kind is UIDrawKind.Rect or UIDrawKind.Picture)
+            {
+                // A picture that could not be read shows its colour.
                 float minSide = MathF.Max(1f, MathF.Min(d.Rect.width, d.Rect.height));
                 if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), 8, ToRl(d.Color));
                 else RL.DrawRectangleRec(r, ToRl(d.Color));
@@ -172,7 +259,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var (mesh, _) in _meshes.Values) RL.UnloadMesh(mesh);
         _meshes.Clear();
+        DisposeBatches();
+        foreach (var t in _sprites.Loaded) RL.UnloadTexture(t);
+        foreach (var t in _textures.Loaded) RL.UnloadTexture(t);
+        _sprites.Clear();
+        _textures.Clear();
+        RL.UnloadTexture(_softDot);
         if (_hasFont) RL.UnloadFont(_font);
-        RL.UnloadShader(_shader);
+        RL.UnloadShader(_plain.Shader);
+        RL.UnloadShader(_tinted.Shader);
     }
 }

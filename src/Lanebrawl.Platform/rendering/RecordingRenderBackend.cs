@@ -12,6 +12,16 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public int MeshesDrawn { get; private set; }
 
+    /// <summary>Particle systems with particles in the last frame: a window draws each batch of them at once.</summary>
+    public int ParticleSystemsDrawn { get; private set; }
+
+    public int ParticlesDrawn { get; private set; }
+
+    public int ShadowsDrawn { get; private set; }
+
+    /// <summary>UI images and world sprites drawn from a picture in the last frame.</summary>
+    public int PicturesDrawn { get; private set; }
+
     public int FramesRendered { get; private set; }
 
     public bool Shows(string text)
@@ -23,11 +33,22 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public void Render(RenderList frame)
     {
         _texts.Clear();
+        int pictures = 0;
         foreach (ref readonly var d in frame.WorldLabels)
+        {
             if (d.Kind == UIDrawKind.Text && d.Text is { Length: > 0 }) _texts.Add(d.Text);
+            else if (d.Kind == UIDrawKind.Picture) pictures++;
+        }
         foreach (ref readonly var d in frame.UI)
+        {
             if (d.Kind == UIDrawKind.Text && d.Text is { Length: > 0 }) _texts.Add(d.Text);
+            else if (d.Kind == UIDrawKind.Picture) pictures++;
+        }
+        PicturesDrawn = pictures;
         MeshesDrawn = frame.MeshCount;
+        ParticleSystemsDrawn = frame.ParticleDrawCount;
+        ParticlesDrawn = frame.ParticleInstanceCount;
+        ShadowsDrawn = frame.ShadowCount;
         FramesRendered++;
     }
 

@@ -9,12 +9,47 @@ public struct MeshDraw
     public Color Color;
     public Color Emission;
     public bool Unlit;
+
+    /// <summary>Multiplied into the colour; none draws the colour alone.</summary>
+    public Texture? Texture;
+}
+
+/// <summary>One particle as drawn this frame, in world space.</summary>
+public struct ParticleInstance
+{
+    public Vector3 Position;
+    public float Size;
+    public Quaternion Rotation;
+    public Color Color;
+}
+
+/// <summary>One particle system's particles: a run of <see cref="RenderList.ParticleInstances"/>, drawn together.</summary>
+public struct ParticleDraw
+{
+    /// <summary>Stays the same for the system's life, so a backend can keep its buffers between frames.</summary>
+    public int Id;
+    public ParticleShape Shape;
+    public bool Unlit;
+
+    /// <summary>The most particles the system can hold; a backend sizes its buffers by it.</summary>
+    public int Capacity;
+    public int Start;
+    public int Count;
+}
+
+/// <summary>A soft dark disc lying flat on the ground.</summary>
+public struct ShadowDraw
+{
+    public Vector3 Position;
+    public float Radius;
+    public float Opacity;
 }
 
 public enum UIDrawKind
 {
     Rect,
     Text,
+    Picture,
 }
 
 /// <summary>A rectangle in screen pixels, bottom-left origin.</summary>
@@ -34,6 +69,12 @@ public struct UIDraw
     public TextAnchor Align;
     public Color Outline;
     public float OutlineWidth;
+
+    /// <summary>The picture of a <see cref="UIDrawKind.Picture"/>, tinted by the colour.</summary>
+    public Sprite? Picture;
+
+    /// <summary>The share of the picture's width shown from the left (bars).</summary>
+    public float PictureFill;
 }
 
 /// <summary>One frame's drawing, collected from the world; arrays are reused so a steady frame allocates nothing.</summary>
@@ -42,6 +83,9 @@ public sealed class RenderList
     private MeshDraw[] _meshes = new MeshDraw[256];
     private UIDraw[] _ui = new UIDraw[128];
     private UIDraw[] _world = new UIDraw[64];
+    private ParticleDraw[] _particleDraws = new ParticleDraw[16];
+    private ParticleInstance[] _particles = new ParticleInstance[1024];
+    private ShadowDraw[] _shadows = new ShadowDraw[64];
 
     public bool HasCamera;
     public Vector3 CameraPosition;
@@ -59,12 +103,23 @@ public sealed class RenderList
     public int MeshCount { get; private set; }
     public int UICount { get; private set; }
     public int WorldCount { get; private set; }
+    public int ParticleDrawCount { get; private set; }
+    public int ParticleInstanceCount { get; private set; }
+    public int ShadowCount { get; private set; }
 
     public ReadOnlySpan<MeshDraw> Meshes => _meshes.AsSpan(0, MeshCount);
     public ReadOnlySpan<UIDraw> UI => _ui.AsSpan(0, UICount);
 
     /// <summary>World labels projected to the screen, drawn between the 3D scene and the UI.</summary>
     public ReadOnlySpan<UIDraw> WorldLabels => _world.AsSpan(0, WorldCount);
+
+    /// <summary>Particle systems, each one run of <see cref="ParticleInstances"/>; drawn after the meshes.</summary>
+    public ReadOnlySpan<ParticleDraw> Particles => _particleDraws.AsSpan(0, ParticleDrawCount);
+
+    public ReadOnlySpan<ParticleInstance> ParticleInstances => _particles.AsSpan(0, ParticleInstanceCount);
+
+    /// <summary>Blob shadows, drawn over the ground and under everything that stands on it.</summary>
+    public ReadOnlySpan<ShadowDraw> Shadows => _shadows.AsSpan(0, ShadowCount);
 
     public void Clear()
     {
@@ -74,6 +129,9 @@ public sealed class RenderList
         MeshCount = 0;
         UICount = 0;
         WorldCount = 0;
+        ParticleDrawCount = 0;
+        ParticleInstanceCount = 0;
+        ShadowCount = 0;
         HasCamera = false;
     }
 
@@ -87,6 +145,27 @@ public sealed class RenderList
     {
         if (WorldCount == _world.Length) Array.Resize(ref _world, _world.Length * 2);
         return ref _world[WorldCount++];
+    }
+
+    /// <summary>A particle system's entry and its run of <paramref name="count"/> particles, to be filled in.</summary>
+    public ref ParticleDraw AddParticles(int count, out Span<ParticleInstance> particles)
+    {
+        if (ParticleDrawCount == _particleDraws.Length) Array.Resize(ref _particleDraws, _particleDraws.Length * 2);
+        int need = ParticleInstanceCount + count;
+        if (need > _particles.Length) Array.Resize(ref _particles, Math.Max(need, _particles.Length * 2));
+        particles = _particles.AsSpan(ParticleInstanceCount, count);
+        ref var d = ref _particleDraws[ParticleDrawCount++];
+        d = default;
+        d.Start = ParticleInstanceCount;
+        d.Count = count;
+        ParticleInstanceCount = need;
+        return ref d;
+    }
+
+    public ref ShadowDraw AddShadow()
+    {
+        if (ShadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        return ref _shadows[ShadowCount++];
     }
 
     public ref UIDraw AddUI()

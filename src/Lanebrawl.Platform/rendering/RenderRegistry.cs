@@ -8,6 +8,8 @@ public sealed class RenderRegistry
     internal readonly List<Light> Lights = new();
     internal readonly List<Canvas> Canvases = new();
     internal readonly List<WorldLabel> Labels = new();
+    internal readonly List<ParticleSystem> ParticleSystems = new();
+    internal readonly List<BlobShadow> Shadows = new();
 
     public int RendererCount => Renderers.Count;
 
@@ -31,6 +33,11 @@ public sealed class RenderRegistry
 
     internal void Add(WorldLabel l) => Labels.Add(l);
     internal void Remove(WorldLabel l) => Labels.Remove(l);
+
+    internal void Add(ParticleSystem p) => ParticleSystems.Add(p);
+    internal void Remove(ParticleSystem p) => ParticleSystems.Remove(p);
+    internal void Add(BlobShadow s) => Shadows.Add(s);
+    internal void Remove(BlobShadow s) => Shadows.Remove(s);
 
     internal void Add(Canvas c)
     {

@@ -93,7 +93,12 @@ public sealed class SceneRenderer
                 d.Color = m.color;
                 d.Emission = m.emission;
                 d.Unlit = m.unlit;
+                d.Texture = m.texture;
             }
+            foreach (var s in reg.Shadows)
+                if (s.isActiveAndEnabled) s.Collect(list);
+            foreach (var p in reg.ParticleSystems)
+                if (p.isActiveAndEnabled) p.Collect(list);
         }
         if (list.HasCamera && cam is not null) EmitLabels(reg, cam, list);
         var emitter = new UIEmitter { List = list };

@@ -1,28 +1,45 @@
 namespace Lanebrawl.Platform;
 
-/// <summary>The lit look: a few hard light bands, a soft rim and distance fog toward the sky colour.</summary>
+/// <summary>
+/// The lit look: a few hard light bands, a soft rim and distance fog toward the sky colour. The
+/// material's texture is multiplied in (a white pixel when there is none). The tinted variant also
+/// multiplies each vertex's colour, for particles and shadows built on the fly.
+/// </summary>
 internal static class ToonShader
 {
-    public const string Vertex = """
-        #version 330
+    public static string Vertex(bool vertexTint) => Header(vertexTint) + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        #ifdef VERTEX_TINT
+        in vec4 vertexColor;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragWorld;
+        out vec2 fragUv;
+        out vec4 fragTint;
         void main() {
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragUv = vertexTexCoord;
+        #ifdef VERTEX_TINT
+            fragTint = vertexColor;
+        #else
+            fragTint = vec4(1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    public static string Fragment(bool vertexTint) => Header(vertexTint) + """
         in vec3 fragNormal;
         in vec3 fragWorld;
+        in vec2 fragUv;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -33,7 +50,10 @@ internal static class ToonShader
         uniform vec3 cameraPos;
         out vec4 finalColor;
         void main() {
-            vec3 base = colDiffuse.rgb;
+            vec4 texel = texture(texture0, fragUv);
+            vec3 base = colDiffuse.rgb * texel.rgb * fragTint.rgb;
+            float alpha = colDiffuse.a * texel.a * fragTint.a;
+            if (alpha < 0.004) discard;
             vec3 col;
             if (unlit > 0.5) {
                 col = base + emission;
@@ -47,7 +67,9 @@ internal static class ToonShader
             }
             float d = length(cameraPos - fragWorld);
             float fog = clamp((d - 60.0) / 140.0, 0.0, 0.85);
-            finalColor = vec4(mix(col, fogColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(col, fogColor, fog), alpha);
         }
         """;
+
+    private static string Header(bool vertexTint) => vertexTint ? "#version 330\n#define VERTEX_TINT\n" : "#version 330\n";
 }

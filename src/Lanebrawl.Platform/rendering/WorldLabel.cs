@@ -49,7 +49,7 @@ public sealed class TextMesh : WorldLabel
     }
 }
 
-/// <summary>A flat picture or coloured plate in the world that faces the screen (badge frames).</summary>
+/// <summary>A flat picture, tinted by its colour, or without one a coloured plate, in the world and facing the screen (badge frames).</summary>
 public sealed class SpriteRenderer : WorldLabel
 {
     public Sprite? sprite;
@@ -57,7 +57,7 @@ public sealed class SpriteRenderer : WorldLabel
     /// <summary>Width and height in world units.</summary>
     public System.Numerics.Vector2 size = new(1, 0.5f);
 
-    /// <summary>Corner rounding as a fraction of the shorter side.</summary>
+    /// <summary>Corner rounding of the plain plate, as a fraction of the shorter side.</summary>
     public float roundness = 0.5f;
 
     internal override System.Numerics.Vector2 WorldSize => size;
@@ -66,9 +66,16 @@ public sealed class SpriteRenderer : WorldLabel
     {
         if (color.a <= 0) return;
         ref var d = ref list.AddWorld();
-        d.Kind = UIDrawKind.Rect;
         d.Rect = rect;
         d.Color = color;
+        if (sprite is not null)
+        {
+            d.Kind = UIDrawKind.Picture;
+            d.Picture = sprite;
+            d.PictureFill = 1f;
+            return;
+        }
+        d.Kind = UIDrawKind.Rect;
         d.Radius = MathF.Min(rect.width, rect.height) * 0.5f * Math.Clamp(roundness, 0f, 1f);
     }
 }

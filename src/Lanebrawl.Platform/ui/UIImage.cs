@@ -1,8 +1,11 @@
 namespace Lanebrawl.Platform;
 
-/// <summary>A filled rectangle, optionally with rounded corners (canvas units).</summary>
+/// <summary>A picture, or without one a filled rectangle with optional rounded corners (canvas units), tinted by its colour.</summary>
 public sealed class UIImage : UIGraphic
 {
+    public Sprite? sprite;
+
+    /// <summary>Corner rounding of the plain rectangle; a picture brings its own shape.</summary>
     public float cornerRadius;
 
     /// <summary>Fraction shown from the left, for bars.</summary>
@@ -11,10 +14,20 @@ public sealed class UIImage : UIGraphic
     internal override void Emit(RenderList list, ScreenRect rect, float scale)
     {
         if (color.a <= 0 || fillAmount <= 0) return;
+        float fill = Math.Clamp(fillAmount, 0f, 1f);
         ref var d = ref list.AddUI();
-        d.Kind = UIDrawKind.Rect;
-        d.Rect = fillAmount >= 1 ? rect : rect with { width = rect.width * Math.Clamp(fillAmount, 0f, 1f) };
+        d.Rect = fill >= 1 ? rect : rect with { width = rect.width * fill };
         d.Color = color;
-        d.Radius = cornerRadius * scale;
+        if (sprite is not null)
+        {
+            d.Kind = UIDrawKind.Picture;
+            d.Picture = sprite;
+            d.PictureFill = fill;
+        }
+        else
+        {
+            d.Kind = UIDrawKind.Rect;
+            d.Radius = cornerRadius * scale;
+        }
     }
 }

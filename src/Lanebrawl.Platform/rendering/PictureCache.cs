@@ -1,0 +1,72 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// A drawing library's pictures by resource path: each PNG of the content folder is read once and kept.
+/// One that is missing or cannot be read is logged once, naming the file, and stays missing: the caller
+/// draws the plain colour instead, and the game goes on.
+/// </summary>
+public sealed class PictureCache<T> where T : struct
+{
+    private readonly Dictionary<string, T?> _byPath = new(StringComparer.Ordinal);
+    private readonly Func<string, T?> _load;
+    private readonly string _kind;
+
+    /// <param name="kind">How the log names what failed ("picture", "texture").</param>
+    /// <param name="load">Reads a PNG at a full file path; none when it cannot.</param>
+    public PictureCache(string kind, Func<string, T?> load)
+    {
+        _kind = kind;
+        _load = load;
+    }
+
+    /// <summary>Pictures read so far, to release with the library.</summary>
+    public IEnumerable<T> Loaded
+    {
+        get
+        {
+            foreach (var p in _byPath.Values)
+                if (p is { } picture) yield return picture;
+        }
+    }
+
+    public bool TryGet(string resourcePath, out T picture)
+    {
+        if (!_byPath.TryGetValue(resourcePath, out var found))
+        {
+            found = Read(resourcePath);
+            _byPath[resourcePath] = found;
+        }
+        picture = found.GetValueOrDefault();
+        return found.HasValue;
+    }
+
+    public void Clear() => _byPath.Clear();
+
+    private T? Read(string resourcePath)
+    {
+        if (!ContentFolder.IsValidPath(resourcePath))
+        {
+            Log.Error($"{_kind} '{resourcePath}' is not a resource path; drawing its colour instead");
+            return null;
+        }
+        string shown = ContentFolder.DisplayName(resourcePath, ".png");
+        string file = ContentFolder.FileFor(resourcePath, ".png");
+        if (!File.Exists(file))
+        {
+            Log.Error($"{_kind} {shown}: no such file; drawing its colour instead");
+            return null;
+        }
+        T? picture;
+        try
+        {
+            picture = _load(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{_kind} {shown} cannot be read: {e.Message}; drawing its colour instead");
+            return null;
+        }
+        if (picture is null) Log.Error($"{_kind} {shown} cannot be read as a PNG picture; drawing its colour instead");
+        return picture;
+    }
+}
