@@ -38,7 +38,19 @@ internal static class Benchmarks
         SaveAndLoad,
         HeadlessFrame,
         Fighters,
+        Particles,
     };
+
+    /// <summary>
+    /// Plays frames until the code has been compiled at full speed: the runtime first runs new code
+    /// unoptimised and only recompiles it after a pause in compiling, so a warm-up counted in frames
+    /// (120 frames last a few tens of milliseconds) measures mostly the first, slow code.
+    /// </summary>
+    public static void WarmUp(Action frame, double seconds = 2.0)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 120 || sw.Elapsed.TotalSeconds < seconds; i++) frame();
+    }
 
     private static IEnumerable<(string, string, string)> SaveAndLoad()
     {
@@ -78,7 +90,7 @@ internal static class Benchmarks
     {
         using var host = new HeadlessHost();
         GameBoot.Start(host.World, GameBoot.GameScene);
-        host.Step(120); // warm up
+        WarmUp(() => host.Step());
         const int frames = 600;
         double perFrameMs = Median(5, () =>
         {
@@ -117,7 +129,7 @@ internal static class Benchmarks
                 host.Step();
             }
         }
-        Play(120);
+        WarmUp(() => Play(1));
         const int frames = 600;
         double perFrameMs = Median(5, () =>
         {
@@ -130,5 +142,43 @@ internal static class Benchmarks
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         yield return ("headless frame, 30 fighters running and punching", $"{perFrameMs * 1000:F1} us", "< 2 ms");
         yield return ("bytes allocated per frame, 30 fighters", $"{bytes} B", "0");
+    }
+
+    /// <summary>The game scene with ten busy effects: bursts, fountains and soft dots, 2,000 particles in all.</summary>
+    private static IEnumerable<(string, string, string)> Particles()
+    {
+        using var host = new HeadlessHost();
+        GameBoot.Start(host.World, GameBoot.GameScene);
+        var shapes = new[] { ParticleShape.cube, ParticleShape.sphere, ParticleShape.quad };
+        for (int i = 0; i < 10; i++)
+        {
+            var go = new GameObject($"Effect{i}");
+            go.transform.position = new System.Numerics.Vector3(i % 3 - 1, 1, 5 + i);
+            var p = go.AddComponent<ParticleSystem>();
+            p.maxParticles = 200;
+            p.loop = true;
+            p.rateOverTime = 400f;
+            p.startLifetime = new(1f, 1.5f);
+            p.startSpeed = new(2f, 5f);
+            p.gravity = new(0, -9.81f, 0);
+            p.drag = 0.5f;
+            p.spinSpeed = 360f;
+            p.particleShape = shapes[i % 3];
+            p.endColor = new Color(1, 1, 1, 0);
+        }
+        WarmUp(() => host.Step());
+        const int frames = 600;
+        double perFrameMs = Median(5, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            host.Step(frames);
+            return sw.Elapsed.TotalMilliseconds / frames;
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        int particles = host.ScreenRecorder.ParticlesDrawn;
+        yield return ($"headless frame, game scene with {particles} particles in 10 systems", $"{perFrameMs * 1000:F1} us", "< 1 ms");
+        yield return ("bytes allocated per frame, those particles", $"{bytes} B", "0");
     }
 }
