@@ -320,4 +320,31 @@ public class ParticleSystemTests : EngineFixture
         Assert.Equal(1, _screen.PicturesDrawn);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_content_file_sets_up_an_effect_that_plays_when_its_object_is_shown()
+    {
+        using var content = new TempContent().Json("prefabs/chest_burst", """
+            {"objects": [{"name": "ChestBurst", "active": false, "components": [{"type": "ParticleSystem", "fields": {
+              "maxParticles": 40, "duration": 0.5, "bursts": [{"time": 0, "count": 25}],
+              "startLifetime": [0.8, 1.2], "startSpeed": [3, 6], "startSize": [0.1, 0.2],
+              "startColor": "#FFD400", "startColorB": "#FF8A00", "endColor": "#FFFFFF00", "endSize": 0.2,
+              "gravity": [0, -9.81, 0], "drag": 0.5, "emitShape": "sphere", "particleShape": "cube",
+              "spinSpeed": 360, "simulationSpace": "world", "unlit": true}}]}]}
+            """);
+        ComponentTypes.Register(typeof(ParticleSystem));
+        var burst = Resources.LoadPrefab("prefabs/chest_burst").Instantiate().GetComponent<ParticleSystem>()!;
+        Step();
+        Assert.Equal(0, burst.particleCount);
+        Assert.Equal(ParticleEmitShape.sphere, burst.emitShape);
+        Assert.Equal(new Vector2(0.8f, 1.2f), burst.startLifetime);
+
+        burst.gameObject.SetActive(true);
+        Step();
+        Assert.Equal(25, burst.particleCount);
+        Assert.All(Drawn.ToArray(), p => Assert.InRange(p.Color.g, 138 / 255f - 1e-3f, 212 / 255f + 1e-3f));
+        RunSeconds(1.3f);
+        Assert.Equal(0, burst.particleCount);
+        Assert.False(burst.isPlaying);
+    }
 }
