@@ -86,22 +86,28 @@ internal static class Benchmarks
         return v[runs / 2];
     }
 
+    /// <summary>A frame's median time in microseconds and the bytes one frame allocates, once warm; <paramref name="play"/> plays that many frames.</summary>
+    public static (double us, long bytes) PerFrame(Action<int> play)
+    {
+        WarmUp(() => play(1));
+        const int frames = 600;
+        double ms = Median(5, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            play(frames);
+            return sw.Elapsed.TotalMilliseconds / frames;
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        play(frames);
+        return (ms * 1000, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+    }
+
     private static IEnumerable<(string, string, string)> HeadlessFrame()
     {
         using var host = new HeadlessHost();
         GameBoot.Start(host.World, GameBoot.GameScene);
-        WarmUp(() => host.Step());
-        const int frames = 600;
-        double perFrameMs = Median(5, () =>
-        {
-            var sw = Stopwatch.StartNew();
-            host.Step(frames);
-            return sw.Elapsed.TotalMilliseconds / frames;
-        });
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        yield return ("headless frame, game scene at the start of the tutorial level", $"{perFrameMs * 1000:F1} us", "< 1 ms");
+        var (perFrameUs, bytes) = PerFrame(n => host.Step(n));
+        yield return ("headless frame, game scene at the start of the tutorial level", $"{perFrameUs:F1} us", "< 1 ms");
         yield return ("bytes allocated per frame, that scene", $"{bytes} B", "0");
     }
 
@@ -129,18 +135,8 @@ internal static class Benchmarks
                 host.Step();
             }
         }
-        WarmUp(() => Play(1));
-        const int frames = 600;
-        double perFrameMs = Median(5, () =>
-        {
-            var sw = Stopwatch.StartNew();
-            Play(frames);
-            return sw.Elapsed.TotalMilliseconds / frames;
-        });
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(frames);
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        yield return ("headless frame, 30 fighters running and punching", $"{perFrameMs * 1000:F1} us", "< 2 ms");
+        var (perFrameUs, bytes) = PerFrame(Play);
+        yield return ("headless frame, 30 fighters running and punching", $"{perFrameUs:F1} us", "< 2 ms");
         yield return ("bytes allocated per frame, 30 fighters", $"{bytes} B", "0");
     }
 
@@ -166,19 +162,9 @@ internal static class Benchmarks
             p.particleShape = shapes[i % 3];
             p.endColor = new Color(1, 1, 1, 0);
         }
-        WarmUp(() => host.Step());
-        const int frames = 600;
-        double perFrameMs = Median(5, () =>
-        {
-            var sw = Stopwatch.StartNew();
-            host.Step(frames);
-            return sw.Elapsed.TotalMilliseconds / frames;
-        });
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        var (perFrameUs, bytes) = PerFrame(n => host.Step(n));
         int particles = host.ScreenRecorder.ParticlesDrawn;
-        yield return ($"headless frame, game scene with {particles} particles in 10 systems", $"{perFrameMs * 1000:F1} us", "< 1 ms");
+        yield return ($"headless frame, game scene with {particles} particles in 10 systems", $"{perFrameUs:F1} us", "< 1 ms");
         yield return ("bytes allocated per frame, those particles", $"{bytes} B", "0");
     }
 }
