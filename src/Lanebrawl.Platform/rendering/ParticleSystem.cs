@@ -43,7 +43,7 @@ public struct ParticleBurst
 /// <see cref="duration"/> seconds, each particle living its lifetime under gravity and drag, its
 /// colour and size blending towards their end values. The pool is fixed at <see cref="maxParticles"/>,
 /// so playing allocates nothing; particles beyond it are not emitted. Steps on scaled time (still at
-/// time scale 0) unless <see cref="useUnscaledTime"/> is set; drawn as one batch per system.
+/// time scale 0) unless <see cref="useUnscaledTime"/> is set. Drawn in batches of many particles, never one draw each.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -130,7 +130,7 @@ public sealed class ParticleSystem : Component
 
     private int Capacity => Math.Clamp(maxParticles, 0, MaxCapacity);
 
-    /// <summary>Starts a cycle; a system already playing goes on.</summary>
+    /// <summary>Starts a cycle; a system still emitting goes on with its own (call <see cref="Stop"/> first to start over).</summary>
     public void Play()
     {
         if (_playing && _emitting) return;
