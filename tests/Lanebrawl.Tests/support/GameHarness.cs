@@ -16,7 +16,7 @@ public sealed class GameHarness : IDisposable
         DataFolder.Override(DataDir);
         PlayerPrefs.Unload();
         GameEvents.ResetForTests();
-        AnalyticsManager.Calls.Clear();
+        SdkState.Reset();
         GameRandom.Reseed(seed);
         Log.EchoToConsole = false;
         _logHandler = (message, _, type) => { lock (Logged) Logged.Add((type, message)); };
@@ -57,6 +57,7 @@ public sealed class GameHarness : IDisposable
         Host.Dispose();
         Log.MessageReceivedThreaded -= _logHandler;
         GameEvents.ResetForTests();
+        SdkState.Reset();
         PlayerPrefs.Unload();
         DataFolder.Override(null);
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
