@@ -40,8 +40,9 @@ public static class VexoCore
             var batches = modules.Where(static m => !m.IsPostInitialize).GroupBy(static m => m.Priority).OrderBy(static b => b.Key);
             foreach (var batch in batches)
             {
-                var running = batch.Select(m => (module: m, task: StartModule(m, dispatcher, coreData))).ToList();
-                foreach (var (module, task) in running) await Finish(module, task);
+                // The whole batch starts before any of it is awaited; each module is told as soon as it is ready.
+                var finishing = batch.Select(m => Finish(m, StartModule(m, dispatcher, coreData))).ToList();
+                foreach (var done in finishing) await done;
             }
         }
         catch (Exception e)
