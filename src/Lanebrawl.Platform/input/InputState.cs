@@ -64,6 +64,8 @@ public sealed class InputState
     {
         for (int i = 0; i < MaxPointers; i++)
         {
+            // A swallowed touch is forgotten only in the frame after it lifted, so its release stays unseen too.
+            if (_captor is null && !_pointers[i].Down) _pointers[i].Swallowed = false;
             _pointers[i].Pressed = false;
             _pointers[i].Released = false;
             _pointers[i].PreviousPosition = _pointers[i].Position;
@@ -90,13 +92,7 @@ public sealed class InputState
         _typedPending.Clear();
     }
 
-    internal void EndFrame()
-    {
-        // A swallowed touch is forgotten only once it has lifted, so the game never sees its release either.
-        if (_captor is not null) return;
-        for (int i = 0; i < MaxPointers; i++)
-            if (!_pointers[i].Down) _pointers[i].Swallowed = false;
-    }
+    internal void EndFrame() { }
 
     // ---- Holding the input ----
 

@@ -92,8 +92,6 @@ internal sealed class AdNetwork
 
     public bool IsReady(AdKind kind) => _initialized && SlotOf(kind).State == SlotState.Ready && _overlay is null;
 
-    public bool IsShowing => _overlay is not null;
-
     private void Load(Slot slot)
     {
         slot.State = SlotState.Loading;
@@ -155,8 +153,6 @@ internal sealed class AdNetwork
         _bannerWanted = false;
         if (_banner is not null && !_banner.IsDestroyed) _banner.gameObject.SetActive(false);
     }
-
-    public bool IsBannerShowing => _banner is not null && !_banner.IsDestroyed && _banner.gameObject.activeSelf;
 
     private void LoadBanner()
     {

@@ -13,7 +13,6 @@ internal sealed class AdOverlay : Component
     public const int SortingOrder = 30000;
 
     private AdKind _kind;
-    private string _placement = "";
     private float _duration;
     private float _elapsed;
     private Action? _onRewarded;
@@ -30,11 +29,7 @@ internal sealed class AdOverlay : Component
     /// <summary>The ad on screen, if any.</summary>
     internal static AdOverlay? Showing { get; private set; }
 
-    public AdKind Kind => _kind;
-
-    public string Placement => _placement;
-
-    public float SecondsLeft => MathF.Max(0f, _duration - _elapsed);
+    private float SecondsLeft => MathF.Max(0f, _duration - _elapsed);
 
     /// <summary>Where the close button is, in screen pixels.</summary>
     public ScreenRect CloseButtonRect => _closeButton?.GetScreenRect() ?? default;
@@ -75,7 +70,6 @@ internal sealed class AdOverlay : Component
         var overlay = (AdOverlay)root.AddComponent(new AdOverlay
         {
             _kind = kind,
-            _placement = placement,
             _duration = MathF.Max(0f, seconds),
             _onRewarded = onRewarded,
             _onNetworkClosed = onNetworkClosed,

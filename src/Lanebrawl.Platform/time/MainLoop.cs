@@ -48,15 +48,6 @@ public sealed class MainLoop
     /// <summary>An await that resumes on the main loop once the unscaled clock has moved on by this many seconds.</summary>
     public UnscaledWait WaitUnscaled(float seconds) => new(this, seconds);
 
-    /// <summary>Actions and waits not yet served.</summary>
-    public int PendingCount
-    {
-        get
-        {
-            lock (_waitsGate) return _posted.Count + _waits.Count;
-        }
-    }
-
     internal void Run()
     {
         Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
