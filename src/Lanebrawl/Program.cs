@@ -6,11 +6,14 @@ namespace Lanebrawl;
 public static class Program
 {
     private const string Usage = """
-        usage: Lanebrawl [--data DIR] [--size WxH] [--screenshot FILE [--after SECONDS]] [--exit-after SECONDS]
+        usage: Lanebrawl [--data DIR] [--size WxH] [--screenshot FILE [--after SECONDS]] [--exit-after SECONDS] [--ad-preview KIND]
           --data DIR          keep the save file and preferences in DIR instead of the data folder
           --size WxH          window size in pixels (default 540x960)
           --screenshot FILE   save a PNG of the window once --after seconds have passed (default 3)
           --exit-after S      close by itself after S seconds
+          --ad-preview KIND   show an ad once the game scene is up: banner, interstitial, or a
+                              rewarded video of a reward type (revive, shop, ...); the ad network's
+                              delays and fill are set in ad_network.json in the data folder
         """;
 
     public static int Main(string[] args)
@@ -58,6 +61,7 @@ public static class Program
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
         GameBoot.Start(world);
+        if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
         host.Run(world);
         PlayerPrefs.Save();
         Log.CloseFile();
@@ -74,6 +78,7 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfter { get; init; } = 3f;
     public float ExitAfter { get; init; }
+    public string? AdPreview { get; init; }
     public bool Help { get; init; }
 
     public static GameOptions Parse(string[] args)
@@ -90,6 +95,11 @@ public sealed record GameOptions
                 case "--screenshot": o = o with { ScreenshotPath = Next() }; break;
                 case "--after": o = o with { ScreenshotAfter = Seconds(Next()) }; break;
                 case "--exit-after": o = o with { ExitAfter = Seconds(Next()) }; break;
+                case "--ad-preview":
+                    var kind = Next();
+                    if (!Lanebrawl.AdPreview.IsKnown(kind)) throw new ArgumentException($"--ad-preview: not an ad to show: {kind}");
+                    o = o with { AdPreview = kind };
+                    break;
                 case "--size":
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 100 || h < 100)

@@ -18,7 +18,7 @@ public sealed class GameFixture : IDisposable
         World.Current = World;
         GameContent.RegisterComponents();
         GameEvents.ResetForTests();
-        AnalyticsManager.Calls.Clear();
+        SdkState.Reset();
         GameDesign.Instance = new GameDesign();
         GameDesign.Instance.gameDesignAsset.bossFightInputIterator = 5;
         PlayerController.instance = new PlayerController();
@@ -55,7 +55,7 @@ public sealed class GameFixture : IDisposable
         Log.MessageReceivedThreaded -= _logHandler;
         Log.EchoToConsole = true;
         GameEvents.ResetForTests();
-        AnalyticsManager.Calls.Clear();
+        SdkState.Reset();
         GameDesign.Instance = null;
         PlayerController.instance = null;
         Platform.DataFolder.Override(null);

@@ -31,9 +31,14 @@ public sealed class InputState
     private readonly System.Text.StringBuilder _typed = new();
     private readonly System.Text.StringBuilder _typedPending = new();
 
+    // While something holds the input (a full-screen ad), the game side sees no pointer or key at all.
+    private object? _captor;
+
     private struct Pointer
     {
         public bool Down;
+        // Pressed while the input was held: the game side ignores it until it is released.
+        public bool Swallowed;
         public bool Pressed;
         public bool Released;
         public Vector2 Position;
@@ -59,6 +64,8 @@ public sealed class InputState
     {
         for (int i = 0; i < MaxPointers; i++)
         {
+            // A swallowed touch is forgotten only in the frame after it lifted, so its release stays unseen too.
+            if (_captor is null && !_pointers[i].Down) _pointers[i].Swallowed = false;
             _pointers[i].Pressed = false;
             _pointers[i].Released = false;
             _pointers[i].PreviousPosition = _pointers[i].Position;
@@ -67,7 +74,7 @@ public sealed class InputState
         {
             var (id, down, pos) = _events.Dequeue();
             ref var p = ref _pointers[id];
-            if (down && !p.Down) { p.Pressed = true; p.PreviousPosition = pos; }
+            if (down && !p.Down) { p.Pressed = true; p.PreviousPosition = pos; p.Swallowed = _captor is not null; }
             if (!down && p.Down) p.Released = true;
             p.Down = down;
             p.Position = pos;
@@ -87,15 +94,40 @@ public sealed class InputState
 
     internal void EndFrame() { }
 
+    // ---- Holding the input ----
+
+    public bool IsCaptured => _captor is not null;
+
+    /// <summary>From now on only <paramref name="owner"/> sees the pointers, through the Captured reads.</summary>
+    public void Capture(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        _captor = owner;
+        for (int i = 0; i < MaxPointers; i++)
+            if (_pointers[i].Down) _pointers[i].Swallowed = true;
+    }
+
+    /// <summary>Gives the input back; a finger still down stays unseen until it lifts.</summary>
+    public void ReleaseCapture(object owner)
+    {
+        if (ReferenceEquals(_captor, owner)) _captor = null;
+    }
+
+    public bool CapturedPointerDown(object owner) => ReferenceEquals(_captor, owner) && _pointers[0].Pressed;
+
+    public bool CapturedPointerUp(object owner) => ReferenceEquals(_captor, owner) && _pointers[0].Released;
+
     // ---- Game side ----
 
     public Vector2 mousePosition => _pointers[0].Position;
 
-    public bool GetMouseButtonDown(int button) => button == 0 && _pointers[0].Pressed;
+    private bool Seen(int i) => _captor is null && !_pointers[i].Swallowed;
 
-    public bool GetMouseButton(int button) => button == 0 && (_pointers[0].Down || _pointers[0].Released);
+    public bool GetMouseButtonDown(int button) => button == 0 && Seen(0) && _pointers[0].Pressed;
 
-    public bool GetMouseButtonUp(int button) => button == 0 && _pointers[0].Released;
+    public bool GetMouseButton(int button) => button == 0 && Seen(0) && (_pointers[0].Down || _pointers[0].Released);
+
+    public bool GetMouseButtonUp(int button) => button == 0 && Seen(0) && _pointers[0].Released;
 
     public int touchCount
     {
@@ -104,7 +136,7 @@ public sealed class InputState
             int limit = multiTouchEnabled ? MaxPointers : 1;
             int n = 0;
             for (int i = 0; i < limit; i++)
-                if (_pointers[i].Down || _pointers[i].Released) n++;
+                if (Seen(i) && (_pointers[i].Down || _pointers[i].Released)) n++;
             return n;
         }
     }
@@ -117,7 +149,7 @@ public sealed class InputState
         for (int i = 0; i < limit; i++)
         {
             ref var p = ref _pointers[i];
-            if (!(p.Down || p.Released)) continue;
+            if (!Seen(i) || !(p.Down || p.Released)) continue;
             if (n++ != index) continue;
             var delta = p.Position - p.PreviousPosition;
             var phase = p.Pressed ? TouchPhase.Began
@@ -128,12 +160,12 @@ public sealed class InputState
         throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
     }
 
-    public bool GetKey(int key) => _keysDown.Contains(key);
+    public bool GetKey(int key) => _captor is null && _keysDown.Contains(key);
 
-    public bool GetKeyDown(int key) => _keysPressed.Contains(key);
+    public bool GetKeyDown(int key) => _captor is null && _keysPressed.Contains(key);
 
-    public bool GetKeyUp(int key) => _keysReleased.Contains(key);
+    public bool GetKeyUp(int key) => _captor is null && _keysReleased.Contains(key);
 
     /// <summary>Characters typed this frame.</summary>
-    public string inputString => _typed.Length == 0 ? "" : _typed.ToString();
+    public string inputString => _captor is not null || _typed.Length == 0 ? "" : _typed.ToString();
 }

@@ -4,13 +4,15 @@ public sealed partial class World
 {
     /// <summary>
     /// One frame: input, first-frame calls, the physics steps that are due, updates, sequences,
-    /// delayed calls, after-updates, the GUI pass, drawing, end-of-frame waits, then destruction
+    /// delayed calls, work posted to the main loop, after-updates, the GUI pass, drawing, end-of-frame waits, then destruction
     /// and a pending scene load.
     /// </summary>
     public void Step(float unscaledDelta)
     {
         var previous = _current;
         _current = this;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop.Context);
         try
         {
             Clock.BeginFrame(unscaledDelta);
@@ -21,6 +23,7 @@ public sealed partial class World
             RunPhase(_updaters, ComponentPhases.Update);
             Coroutines.ResumeFrame();
             Invokes.Run();
+            MainLoop.Run();
             RunPhase(_lateUpdaters, ComponentPhases.LateUpdate);
             RunPhase(_guiUsers, ComponentPhases.Gui);
             Draw?.Invoke(this);
@@ -31,6 +34,7 @@ public sealed partial class World
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
             _current = previous ?? this;
         }
     }

@@ -31,6 +31,7 @@ public sealed partial class World
         Clock = new Clock();
         Coroutines = new CoroutineScheduler(Clock);
         Invokes = new InvokeScheduler(Clock);
+        MainLoop = new MainLoop(Clock);
         Scenes = new SceneManager(this);
         Input = new InputState();
         Screen = new ScreenInfo();
@@ -48,6 +49,7 @@ public sealed partial class World
     public Clock Clock { get; }
     public CoroutineScheduler Coroutines { get; }
     public InvokeScheduler Invokes { get; }
+    public MainLoop MainLoop { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; }
     public ScreenInfo Screen { get; }

@@ -18,6 +18,7 @@ public sealed class Clock
     public float time => (float)_time;
     public double timeAsDouble => _time;
     public float unscaledTime => (float)_unscaledTime;
+    public double unscaledTimeAsDouble => _unscaledTime;
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
     public float fixedTime => (float)_fixedTime;

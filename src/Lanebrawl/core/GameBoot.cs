@@ -2,7 +2,7 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl;
 
-/// <summary>Starts the game in a world: the build list, then the splash scene.</summary>
+/// <summary>Starts the game in a world: the build list, the publisher core, then the splash scene.</summary>
 public static class GameBoot
 {
     public const int SplashScene = 0;
@@ -21,6 +21,11 @@ public static class GameBoot
     public static void Start(World world, int firstScene = SplashScene)
     {
         Configure(world);
+        VexoCore.Start(world, PublisherModules());
         world.Scenes.LoadImmediate(firstScene);
+        VodozoRemoteConfigs.CoreCallBack();
     }
+
+    /// <summary>The modules the game adds to the publisher core.</summary>
+    public static IVexoModule[] PublisherModules() => [new VexoAdsMaxInitializationGate()];
 }

@@ -2,7 +2,10 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl;
 
-/// <summary>The splash scene's logo: shown for a moment (real time), then the game scene loads.</summary>
+/// <summary>
+/// The splash scene's logo: shown for a moment (real time) while the game scene loads, which becomes
+/// active only once the publisher core has reported itself initialised.
+/// </summary>
 public sealed class SplashLogo : Component
 {
     public float showSeconds = 1.2f;
@@ -14,6 +17,7 @@ public sealed class SplashLogo : Component
     {
         var load = World.Current.Scenes.LoadSceneAsync(nextScene);
         yield return new WaitForSecondsRealtime(showSeconds);
+        if (!VexoCore.IsInitialized) yield return new WaitUntil(static () => VexoCore.IsInitialized);
         load.allowSceneActivation = true;
     }
 }

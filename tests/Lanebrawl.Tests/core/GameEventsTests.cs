@@ -16,8 +16,8 @@ public sealed class GameEventsTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private List<string> LevelEndReports() =>
-        AnalyticsManager.Calls.Where(c => c.Name is "FireLevelComplete" or "FireLevelFail").Select(c => c.Name).ToList();
+    private static List<string> LevelEndReports() =>
+        SdkState.PublisherReports.Where(e => e.Name is "MissionCompleted" or "MissionFailed").Select(e => e.Name).ToList();
 
     [Fact]
     public void The_hub_declares_its_46_events_in_order_with_their_arguments()
@@ -102,7 +102,7 @@ public sealed class GameEventsTests : IDisposable
 
         GameEvents.InvokeLevelFailedEvent(false, true, "enemy0");
 
-        Assert.Equal(["FireLevelFail"], LevelEndReports());
+        Assert.Equal(["MissionFailed"], LevelEndReports());
         Assert.Equal(0, _game.Record.currentLevel);
     }
 
@@ -118,7 +118,8 @@ public sealed class GameEventsTests : IDisposable
         GameEvents.InvokeLevelFailedEvent(reviveEnabled: true, isBossFight: false, mechanicId: "hammer2");
 
         Assert.Equal((7, "hammer2", true, false), heard);
-        Assert.Equal(new object?[] { 7, "hammer2" }, AnalyticsManager.Calls.Single().Args);
+        var report = SdkState.PublisherReports.Single();
+        Assert.Equal(("MissionFailed", 7, "hammer2"), (report.Name, report["missionID"], report["failReason"]));
         Assert.Equal(7, _game.Record.currentLevel);
         Assert.Equal(saved, File.ReadAllBytes(_game.SavePath));
     }
@@ -138,9 +139,9 @@ public sealed class GameEventsTests : IDisposable
 
         GameEvents.InvokeLevelCompletedEvent();
 
-        var report = AnalyticsManager.Calls.Single(c => c.Name == "FireLevelComplete");
-        Assert.Equal(2, report.Args[0]);
-        Assert.Equal(new Dictionary<string, object> { ["IsVIP"] = false, ["VIPLevelNum"] = 1, ["LevelsPassedVIP"] = 3 }, report.Args[1]);
+        var report = SdkState.PublisherReports.Single(e => e.Name == "MissionCompleted");
+        Assert.Equal(2, report["missionID"]);
+        Assert.Equal(new Dictionary<string, object> { ["IsVIP"] = false, ["VIPLevelNum"] = 1, ["LevelsPassedVIP"] = 3 }, report["extraData"]);
         Assert.Contains(_game.Logged, l => l.Message == "EVENT CHECK: LEVEL COMPLETED INVOKED");
         Assert.Equal((2, 0), heard);
         Assert.Equal((3, 1, 4, 14), (r.currentLevel, r.vipLevelIndex, r.levelsPassedFromVip, r.currentScore));
@@ -166,8 +167,7 @@ public sealed class GameEventsTests : IDisposable
         Assert.Equal((4, 2, 2), (r.currentLevel, r.vipLevelIndex, r.levelsPassedFromVip));
         Assert.All(r.missionsAmount!.Values, count => Assert.Equal(0, count));
         Assert.False(_manager.isVipLevel);
-        var data = (Dictionary<string, object>)AnalyticsManager.Calls.Single(c => c.Name == "FireLevelComplete").Args[1]!;
-        Assert.Equal(true, data["IsVIP"]);
+        Assert.Equal(true, SdkState.PublisherReports.Single(e => e.Name == "MissionCompleted").Extra("IsVIP"));
         Assert.Equal(2, _game.SavedRecord().vipLevelIndex);
     }
 
@@ -200,7 +200,8 @@ public sealed class GameEventsTests : IDisposable
         Assert.Equal(true, seen);
         Assert.Equal(3, level);
         Assert.False(GameEvents.levelEnded);
-        Assert.Equal(new object?[] { 3 }, AnalyticsManager.Calls.Last().Args);
+        var report = SdkState.PublisherReports.Last();
+        Assert.Equal(("MissionStarted", 3), (report.Name, report["missionID"]));
         Assert.Contains(_game.Logged, l => l.Message == "EVENT CHECK: LEVEL START INVOKED");
     }
 

@@ -9,8 +9,10 @@ public sealed class PlayerDataTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private List<AnalyticsManager.Call> MissionReports() =>
-        AnalyticsManager.Calls.Where(c => c.Name.StartsWith("FireMission", StringComparison.Ordinal)).ToList();
+    // (event, mission type, mission name, the step's count)
+    private static List<(string, object?, object?, object?)> MissionReports() =>
+        SdkState.PublisherReports.Where(e => e.Name is "MissionStarted" or "MissionStep")
+            .Select(e => (e.Name, e["missionType"], e["missionName"], e.Extra("UserScore"))).ToList();
 
     [Theory]
     [InlineData(10, -25, false, false, 0)]
@@ -50,12 +52,11 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(3, _game.Record.missionsAmount[MissionId.beatEnemy]);
         Assert.Equal(
             [
-                new("FireMissionStartedEvent", ["mission", "beatEnemy", "beatEnemy"]),
-                new("FireMissionStepEvent", ["mission", "beatEnemy", "beatEnemy", 2]),
-                new("FireMissionStepEvent", ["mission", "beatEnemy", "beatEnemy", 3]),
+                ("MissionStarted", "mission", "beatEnemy", null),
+                ("MissionStep", "mission", "beatEnemy", 2),
+                ("MissionStep", "mission", "beatEnemy", 3),
             ],
-            MissionReports(),
-            (a, b) => a.Name == b.Name && a.Args.SequenceEqual(b.Args));
+            MissionReports());
         Assert.Equal(0, _game.SavedRecord().missionsAmount?.Count ?? 0);
     }
 
@@ -102,9 +103,9 @@ public sealed class PlayerDataTests : IDisposable
 
         Assert.Equal([false, false, false, true], readyAfter);
         var reports = MissionReports();
-        Assert.Equal(new object?[] { "dailyMission", "pickupLetters", "pickupLetters" }, reports[0].Args);
-        Assert.Equal(("FireMissionStepEvent", 2), (reports[1].Name, reports[1].Args[3]));
-        Assert.Equal(4, reports[3].Args[3]);
+        Assert.Equal(("MissionStarted", "dailyMission", "pickupLetters", null), reports[0]);
+        Assert.Equal(("MissionStep", "dailyMission", "pickupLetters", 2), reports[1]);
+        Assert.Equal(4, reports[3].Item4);
     }
 
     [Fact]

@@ -9,14 +9,17 @@ namespace Lanebrawl.Tests;
 public sealed class GameHarness : IDisposable
 {
     private readonly Action<string, string, LogType> _logHandler;
+    private readonly bool _ownsDataDir;
 
-    public GameHarness(int seed = 1234)
+    /// <summary>A game on a data folder of its own, or on the given one (a later run of the same install).</summary>
+    public GameHarness(int seed = 1234, string? dataDir = null)
     {
-        DataDir = RepoPaths.NewTempDir("lanebrawl-game");
+        _ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? RepoPaths.NewTempDir("lanebrawl-game");
         DataFolder.Override(DataDir);
         PlayerPrefs.Unload();
         GameEvents.ResetForTests();
-        AnalyticsManager.Calls.Clear();
+        SdkState.Reset();
         GameRandom.Reseed(seed);
         Log.EchoToConsole = false;
         _logHandler = (message, _, type) => { lock (Logged) Logged.Add((type, message)); };
@@ -45,6 +48,31 @@ public sealed class GameHarness : IDisposable
         new SaveFile(DataDir).Save(record);
     }
 
+    /// <summary>Starts the game as the app does (the publisher core, then the first scene), on the given ad network.</summary>
+    public void Boot(AdNetworkSettings ads, int firstScene = GameBoot.SplashScene)
+    {
+        AdNetworkSettings.Override = ads;
+        GameBoot.Start(World, firstScene);
+        Host.Step();
+    }
+
+    /// <summary>Boots straight into the game scene and waits until a rewarded video is ready.</summary>
+    public void BootWithAdsReady(AdNetworkSettings ads)
+    {
+        Boot(ads, GameBoot.GameScene);
+        Assert.True(Host.RunUntil(() => VexoCore.IsInitialized && VexoAds.IsRewardedReady, 10f), "no rewarded video became ready");
+    }
+
+    public RV_Manager Rewarded => MaxSdkManager.Instance?.rv_manager ?? throw new InvalidOperationException("no ads root is up");
+
+    /// <summary>Presses and releases the ad's close button as a player would.</summary>
+    public void TapAdClose()
+    {
+        var overlay = AdOverlay.Showing ?? throw new InvalidOperationException("no ad is showing");
+        var r = overlay.CloseButtonRect;
+        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+    }
+
     /// <summary>Loads the game scene directly and runs its first frame.</summary>
     public void StartGameScene()
     {
@@ -57,8 +85,12 @@ public sealed class GameHarness : IDisposable
         Host.Dispose();
         Log.MessageReceivedThreaded -= _logHandler;
         GameEvents.ResetForTests();
+        SdkState.Reset();
         PlayerPrefs.Unload();
         DataFolder.Override(null);
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        }
     }
 }

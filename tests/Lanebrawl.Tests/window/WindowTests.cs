@@ -10,7 +10,7 @@ public class WindowTests
 {
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter)
+    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -20,7 +20,7 @@ public class WindowTests
         };
         foreach (var a in new[] { RepoPaths.GameDll, "--data", dataDir, "--screenshot", screenshot, "--after",
                      after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
-                     exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                     exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -44,6 +44,23 @@ public class WindowTests
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), "no screenshot was saved: " + output);
         Assert.True(new FileInfo(shot).Length > 2000, "the screenshot is suspiciously small");
+        Assert.DoesNotContain("error:", output);
+    }
+
+    [Theory]
+    [InlineData("revive", "rewarded-video.png")]
+    [InlineData("banner", "banner.png")]
+    public void An_ad_shows_over_the_game_scene(string ad, string picture)
+    {
+        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        var data = RepoPaths.NewTempDir("lanebrawl-window");
+        File.WriteAllText(Path.Combine(data, "ad_network.json"), """{"initDelaySeconds": 0.2, "loadSeconds": 0.3, "rewardedSeconds": 5}""");
+        var shot = Path.Combine(RepoPaths.Artifacts, picture);
+        File.Delete(shot);
+        var (code, output) = RunGame(data, shot, after: 3f, exitAfter: 3.3f, "--ad-preview", ad);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(shot), "no screenshot was saved: " + output);
+        Assert.Contains("ad network: initialised", output);
         Assert.DoesNotContain("error:", output);
     }
 }

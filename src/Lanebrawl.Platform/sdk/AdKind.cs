@@ -1,0 +1,8 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The full-screen ads the network shows.</summary>
+public enum AdKind
+{
+    Rewarded,
+    Interstitial,
+}

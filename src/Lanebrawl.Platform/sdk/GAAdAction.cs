@@ -1,0 +1,12 @@
+namespace Lanebrawl.Platform;
+
+public enum GAAdAction
+{
+    Undefined,
+    Clicked,
+    Show,
+    FailedShow,
+    RewardReceived,
+    Request,
+    Loaded,
+}

@@ -1,0 +1,12 @@
+namespace Lanebrawl.Platform;
+
+public enum GAAdType
+{
+    Undefined,
+    Video,
+    RewardedVideo,
+    Playable,
+    Interstitial,
+    OfferWall,
+    Banner,
+}

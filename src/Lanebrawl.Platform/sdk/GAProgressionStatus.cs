@@ -1,0 +1,9 @@
+namespace Lanebrawl.Platform;
+
+public enum GAProgressionStatus
+{
+    Undefined,
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,6 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The base of every publisher module's settings record.</summary>
+public abstract class IVexoSettingsInfo
+{
+}

@@ -1,0 +1,7 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The mediation SDK's state as the app may poll it.</summary>
+public static class MaxSdkAndroid
+{
+    public static bool IsInitialized() => AdNetwork.IsInitialized;
+}

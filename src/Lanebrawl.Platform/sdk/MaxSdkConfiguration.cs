@@ -1,0 +1,4 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>What the mediation SDK reports when it has initialised.</summary>
+public sealed record MaxSdkConfiguration(string SdkKey, float InitSeconds);

@@ -1,0 +1,11 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The fields of a power-up analytics event.</summary>
+public sealed class PowerUpUsedEventArgs
+{
+    public string? MissionID;
+    public string? MissionType;
+    public int MissionAttempt;
+    public string? PowerUpName;
+    public string? MissionName;
+}

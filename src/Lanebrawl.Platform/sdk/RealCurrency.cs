@@ -1,0 +1,8 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>Money paid in an analytics product.</summary>
+public sealed class RealCurrency
+{
+    public string realCurrencyType = "";
+    public double realCurrencyAmount;
+}

@@ -1,0 +1,7 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>The configuration handed to the ads module at start-up.</summary>
+public sealed class VexoAdsRemoteConfig
+{
+    public ZentrelConfig? Zentrel = new();
+}

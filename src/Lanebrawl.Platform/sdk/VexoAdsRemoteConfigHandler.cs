@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>Hands the ads module its configuration, keeps it in the preference store and tells the module's listeners.</summary>
+public static class VexoAdsRemoteConfigHandler
+{
+    public const string PreferenceKey = "vexo_ads_remote_config";
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    /// <summary>The configuration in force, if any has been set.</summary>
+    public static VexoAdsRemoteConfig? Current { get; private set; }
+
+    /// <summary>Raised with each configuration that is taken.</summary>
+    public static event Action<VexoAdsRemoteConfig>? OnConfigChanged;
+
+    public static void SetRemoteConfig(VexoAdsRemoteConfig? config)
+    {
+        if (config?.Zentrel is null)
+        {
+            VexoLog.LogWarning("[VAD] SetRemoteConfig was passed a null or incomplete config, ignoring it. Zentrel stays on the last config it received", LogLevel.Minimal);
+            return;
+        }
+        Current = config;
+        PlayerPrefs.SetString(PreferenceKey, JsonSerializer.Serialize(config, Json));
+        foreach (var handler in OnConfigChanged?.GetInvocationList() ?? [])
+        {
+            try { ((Action<VexoAdsRemoteConfig>)handler)(config); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        Current = null;
+        OnConfigChanged = null;
+    }
+}

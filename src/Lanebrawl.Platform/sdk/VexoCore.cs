@@ -1,0 +1,100 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// The publisher core: starts its own modules (analytics, ads) and the ones the game adds, in batches
+/// of equal priority, lowest first, all on the main loop. A module that fails is logged and the start-up
+/// goes on: the app waits on the core behind its splash screen, so a core that never finished would
+/// leave the player on the splash for good.
+/// </summary>
+public static class VexoCore
+{
+    private static bool _started;
+
+    /// <summary>True once every module of the batches has finished starting.</summary>
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Raised once, when the core has started all its modules.</summary>
+    public static event Action? OnInitialized;
+
+    /// <summary>Starts the core in the world's main loop; its first batch runs in the next frame.</summary>
+    public static void Start(World world, IEnumerable<IVexoModule> gameModules)
+    {
+        if (_started)
+        {
+            VexoLog.LogWarning("[VXC] The core is already started; ignoring the second start.", LogLevel.Minimal);
+            return;
+        }
+        _started = true;
+        VexoUserData.Load();
+        var modules = new List<IVexoModule> { new VexoAnalyticsModule(), new VexoAdsModule() };
+        modules.AddRange(gameModules);
+        var dispatcher = new Dispatcher(world.MainLoop);
+        var coreData = new CoreData(Application.version, DataFolder.Path);
+        world.MainLoop.Post(() => _ = RunAsync(modules, dispatcher, coreData));
+    }
+
+    private static async Task RunAsync(List<IVexoModule> modules, Dispatcher dispatcher, CoreData coreData)
+    {
+        try
+        {
+            var batches = modules.Where(static m => !m.IsPostInitialize).GroupBy(static m => m.Priority).OrderBy(static b => b.Key);
+            foreach (var batch in batches)
+            {
+                // The whole batch starts before any of it is awaited; each module is told as soon as it is ready.
+                var finishing = batch.Select(m => Finish(m, StartModule(m, dispatcher, coreData))).ToList();
+                foreach (var done in finishing) await done;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[VXC] The core's start-up broke off: {e.Message}");
+        }
+        IsInitialized = true;
+        VexoLog.LogInfo("[VXC] Core initialized.");
+        foreach (var handler in OnInitialized?.GetInvocationList() ?? [])
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        foreach (var module in modules.Where(static m => m.IsPostInitialize))
+            _ = Finish(module, StartModule(module, dispatcher, coreData));
+    }
+
+    private static Task StartModule(IVexoModule module, Dispatcher dispatcher, CoreData coreData)
+    {
+        try { return module.Initialize(dispatcher, coreData) ?? Task.CompletedTask; }
+        catch (Exception e) { return Task.FromException(e); }
+    }
+
+    private static async Task Finish(IVexoModule module, Task task)
+    {
+        try
+        {
+            await task;
+            module.OnInitialize();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[VXC] Module {module.GetType().Name} failed to initialize: {e.Message}");
+        }
+    }
+
+    /// <summary>Handlers waiting for the core (tests check that nothing was left subscribed).</summary>
+    internal static int InitializedHandlerCount => OnInitialized?.GetInvocationList().Length ?? 0;
+
+    /// <summary>Forgets the run: the core, its modules' state and what the stand-ins recorded.</summary>
+    internal static void ResetForTests()
+    {
+        _started = false;
+        IsInitialized = false;
+        OnInitialized = null;
+        VexoLog.Level = LogLevel.Normal;
+        VexoUserData.Reset();
+        VexoAds.Reset();
+        VexoAdsRemoteConfigHandler.Reset();
+        AdNetwork.Reset();
+        MaxSdkCallbacks.Reset();
+        VexoAnalytics.Recorder.Reset();
+        GameAnalytics.Reset();
+    }
+}

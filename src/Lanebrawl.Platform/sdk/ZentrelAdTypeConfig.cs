@@ -1,0 +1,9 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>Zentrel's setting for one kind of full-screen ad.</summary>
+public sealed class ZentrelAdTypeConfig
+{
+    public bool Enabled = true;
+
+    public int TimeoutMilliseconds = 3000;
+}

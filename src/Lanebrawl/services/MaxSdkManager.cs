@@ -1,0 +1,37 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>
+/// The ads root: one object kept for the whole run that carries the rewarded-video, banner and
+/// interstitial managers; every other part of the game reaches them through <see cref="Instance"/>.
+/// </summary>
+public sealed class MaxSdkManager : Component
+{
+    public static MaxSdkManager? Instance;
+
+    [NonSerialized] public RV_Manager? rv_manager;
+    [NonSerialized] public BannerManager? bannerManager;
+    [NonSerialized] public InterstitialManager? interstitialManager;
+
+    protected override void Awake()
+    {
+        if (Instance is { IsDestroyed: false } kept)
+        {
+            if (kept != this) Destroy(gameObject);
+            return;
+        }
+        Log.Info("Max sdk awake");
+        rv_manager = GetComponent<RV_Manager>();
+        bannerManager = GetComponent<BannerManager>();
+        interstitialManager = GetComponent<InterstitialManager>();
+        DontDestroyOnLoad(gameObject);
+        Instance = this;
+        bannerManager?.InitializeBannerAds();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

@@ -1,0 +1,65 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>
+/// The pacing tunables of the ads and the review prompt. They are built in, not fetched: the start-up
+/// hook writes them once the publisher core is initialised, before the game scene can become active.
+/// </summary>
+public sealed class VodozoRemoteConfigs : Component
+{
+    public static VodozoRemoteConfigs? Instance;
+
+    public static int ads_InterOpen_AppResume;
+    public static int ads_InterOpen_delay;
+    public static int ads_InterOpen_cooldown;
+    public static int ads_InterOpen_cooldown_inters;
+    public static int ads_inter_minLevel;
+    public static int ads_int_cooldown_int;
+    public static int ads_rv_cooldown_inters;
+    public static List<int>? rateUsNow;
+    public static int ads_banner_min_level;
+
+    protected override void Awake()
+    {
+        if (Instance is { IsDestroyed: false }) Destroy(gameObject);
+        else Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDisable() => VexoCore.OnInitialized -= FetchRemoteConfigs;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The start-up hook: runs once, after the first scene of the app has loaded.</summary>
+    internal static void CoreCallBack()
+    {
+        if (VexoCore.IsInitialized) FetchRemoteConfigs();
+        else VexoCore.OnInitialized += FetchRemoteConfigs;
+    }
+
+    private static void FetchRemoteConfigs()
+    {
+        ads_int_cooldown_int = 30;
+        ads_rv_cooldown_inters = 30;
+        ads_InterOpen_AppResume = 0;
+        ads_InterOpen_delay = 2;
+        ads_InterOpen_cooldown = 90;
+        ads_InterOpen_cooldown_inters = 30;
+        ads_inter_minLevel = 3;
+        rateUsNow = [3, 3, 15, 50];
+        ads_banner_min_level = 0;
+    }
+
+    internal static void ResetForTests()
+    {
+        VexoCore.OnInitialized -= FetchRemoteConfigs;
+        Instance = null;
+        ads_InterOpen_AppResume = ads_InterOpen_delay = ads_InterOpen_cooldown = ads_InterOpen_cooldown_inters = 0;
+        ads_inter_minLevel = ads_int_cooldown_int = ads_rv_cooldown_inters = ads_banner_min_level = 0;
+        rateUsNow = null;
+    }
+}
