@@ -84,6 +84,9 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Turns the mouse wheel by some notches (positive: up) where the pointer is.</summary>
+    public void Scroll(float notches) => World.Input.QueueScroll(new Vector2(0, notches));
+
     /// <summary>Moves the held primary pointer to (x, y) in even steps over the given seconds.</summary>
     public void DragTo(float x, float y, float seconds)
     {

@@ -119,6 +119,8 @@ public sealed class WindowHost : IDisposable
             HeldKeys.Add(key);
         }
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) input.QueueText(char.ConvertFromUtf32(ch));
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.QueueScroll(wheel);
         if (HeldKeys.Count == 0) return;
         ReleasedKeys.Clear();
         foreach (int key in HeldKeys)

@@ -17,6 +17,7 @@ public static class Input
     public static bool GetKeyDown(int key) => S.GetKeyDown(key);
     public static bool GetKeyUp(int key) => S.GetKeyUp(key);
     public static string inputString => S.inputString;
+    public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
 
     public static bool multiTouchEnabled
     {

@@ -30,6 +30,7 @@ public sealed class InputState
     private readonly Queue<(int key, bool down)> _keyEvents = new();
     private readonly System.Text.StringBuilder _typed = new();
     private readonly System.Text.StringBuilder _typedPending = new();
+    private Vector2 _scrollPending;
 
     // While something holds the input (a full-screen ad), the game side sees no pointer or key at all.
     private object? _captor;
@@ -59,6 +60,9 @@ public sealed class InputState
     public void QueueKey(int key, bool down) => _keyEvents.Enqueue((key, down));
 
     public void QueueText(string text) => _typedPending.Append(text);
+
+    /// <summary>Mouse-wheel movement in notches (y up: away from the user).</summary>
+    public void QueueScroll(Vector2 delta) => _scrollPending += delta;
 
     internal void BeginFrame()
     {
@@ -90,6 +94,8 @@ public sealed class InputState
         _typed.Clear();
         _typed.Append(_typedPending);
         _typedPending.Clear();
+        mouseScrollDelta = _scrollPending;
+        _scrollPending = Vector2.Zero;
     }
 
     internal void EndFrame() { }
@@ -165,6 +171,9 @@ public sealed class InputState
     public bool GetKeyDown(int key) => _captor is null && _keysPressed.Contains(key);
 
     public bool GetKeyUp(int key) => _captor is null && _keysReleased.Contains(key);
+
+    /// <summary>Mouse-wheel notches this frame (y positive: scrolled up).</summary>
+    public Vector2 mouseScrollDelta { get; private set; }
 
     /// <summary>Characters typed this frame.</summary>
     public string inputString => _captor is not null || _typed.Length == 0 ? "" : _typed.ToString();

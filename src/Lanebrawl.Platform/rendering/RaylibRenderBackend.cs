@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Lanebrawl.Platform;
 
@@ -9,7 +10,7 @@ namespace Lanebrawl.Platform;
 /// Draws a <see cref="RenderList"/> with Raylib. The engine's world is left-handed; Raylib's is
 /// right-handed, so positions, directions and matrices are mirrored in Z here and nowhere else.
 /// </summary>
-public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphMetrics, IDisposable
 {
     private readonly Dictionary<int, (Raylib_cs.Mesh mesh, int version)> _meshes = new();
     private readonly ToonProgram _plain;
@@ -79,6 +80,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             _hasFont = _font.Texture.Id != 0;
         }
         if (!_hasFont) _font = RL.GetFontDefault();
+        for (int c = 0; c < _asciiAdvance.Length; c++) _asciiAdvance[c] = GlyphAdvance(c);
     }
 
     private static Raylib_cs.Texture2D? LoadPicture(string file, Raylib_cs.TextureWrap wrap)
@@ -168,6 +170,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         float h = f.ScreenHeight;
         foreach (ref readonly var d in draws)
         {
+            if (d.Kind == UIDrawKind.Scissor)
+            {
+                Scissor(d, h);
+                continue;
+            }
+            // Turned elements: draw them upright about their pivot under a turned matrix.
+            bool turned = d.Rotation != 0f;
+            if (turned)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(d.Pivot.X, h - d.Pivot.Y, 0);
+                Rlgl.Rotatef(-d.Rotation, 0, 0, 1);
+                Rlgl.Translatef(-d.Pivot.X, -(h - d.Pivot.Y), 0);
+            }
             var top = h - (d.Rect.y + d.Rect.height);
             var r = new Raylib_cs.Rectangle(d.Rect.x, top, d.Rect.width, d.Rect.height);
             if (d.Kind == UIDrawKind.Picture && d.Picture is { } sprite && _sprites.TryGet(sprite.path, out var tex))
@@ -179,38 +195,140 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             {
                 // A picture that could not be read shows its colour.
                 float minSide = MathF.Max(1f, MathF.Min(d.Rect.width, d.Rect.height));
-                if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), 8, ToRl(d.Color));
+                if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), 12, ToRl(d.Color));
                 else RL.DrawRectangleRec(r, ToRl(d.Color));
             }
             else if (d.Text is not null)
             {
                 DrawText(d, top);
             }
+            if (turned) Rlgl.PopMatrix();
+        }
+        if (_scissorOn)
+        {
+            RL.EndScissorMode();
+            _scissorOn = false;
         }
     }
 
+    private bool _scissorOn;
+
+    private void Scissor(in UIDraw d, float screenHeight)
+    {
+        if (d.ClipOff)
+        {
+            if (_scissorOn) RL.EndScissorMode();
+            _scissorOn = false;
+            return;
+        }
+        int x0 = (int)MathF.Floor(d.Rect.x), x1 = (int)MathF.Ceiling(d.Rect.x + d.Rect.width);
+        int top = (int)MathF.Floor(screenHeight - (d.Rect.y + d.Rect.height)), bottom = (int)MathF.Ceiling(screenHeight - d.Rect.y);
+        RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        _scissorOn = true;
+    }
+
+    private TextLine[] _lines = new TextLine[16];
+
     private void DrawText(in UIDraw d, float top)
     {
-        float size = MathF.Max(1f, d.FontSize);
-        var measured = RL.MeasureTextEx(_font, d.Text!, size, Spacing(size));
-        float x = d.Rect.x, y = top;
-        int col = (int)d.Align % 3, row = (int)d.Align / 3;
-        if (col == 1) x += (d.Rect.width - measured.X) * 0.5f;
-        else if (col == 2) x += d.Rect.width - measured.X;
-        if (row == 1) y += (d.Rect.height - measured.Y) * 0.5f;
-        else if (row == 2) y += d.Rect.height - measured.Y;
-        var p = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (d.OutlineWidth > 0 && d.Outline.a > 0)
+        var text = d.Text.AsSpan();
+        var settings = new TextSettings
         {
-            var oc = ToRl(d.Outline);
-            float w = d.OutlineWidth;
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4f;
-                RL.DrawTextEx(_font, d.Text!, p + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), size, Spacing(size), oc);
-            }
+            FontSize = MathF.Max(1f, d.FontSize),
+            MinFontSize = MathF.Max(1f, d.MinFontSize),
+            UnitScale = d.UnitScale > 0 ? d.UnitScale : 1f,
+            MaxWidth = d.Rect.width,
+            MaxHeight = d.Rect.height,
+            Wrap = d.Wrap,
+            BestFit = d.BestFit,
+            RichText = d.RichText,
+        };
+        float size = TextLayout.FitSize(text, settings, this, _lines);
+        int count = TextLayout.BreakLines(text, settings, size, this, _lines, out _, out float blockHeight);
+        if (count > _lines.Length)
+        {
+            _lines = new TextLine[Math.Max(count, _lines.Length * 2)];
+            count = TextLayout.BreakLines(text, settings, size, this, _lines, out _, out blockHeight);
         }
-        RL.DrawTextEx(_font, d.Text!, p, size, Spacing(size), ToRl(d.Color));
+        int row = (int)d.Align / 3;
+        float y = top;
+        if (row == 1) y += (d.Rect.height - blockHeight) * 0.5f;
+        else if (row == 2) y += d.Rect.height - blockHeight;
+        if (d.OutlineWidth > 0 && d.Outline.a > 0) DrawGlyphs(d, text, settings, size, count, y, outline: true);
+        DrawGlyphs(d, text, settings, size, count, y, outline: false);
+    }
+
+    /// <summary>One pass over the text's characters, line by line; the outline pass draws each glyph eight times around its place.</summary>
+    private void DrawGlyphs(in UIDraw d, ReadOnlySpan<char> text, in TextSettings settings, float size, int count, float y, bool outline)
+    {
+        var style = new TextStyle(size, d.Color, settings.UnitScale * (size / settings.FontSize), settings.RichText);
+        int col = (int)d.Align % 3;
+        int line = 0;
+        float x = LineX(d, col, _lines[0].Width);
+        float caretX = x, caretY = y, caretH = _lines[0].Height;
+        bool caretFound = false;
+        var oc = ToRl(d.Outline);
+        float w = d.OutlineWidth;
+        int i = 0;
+        while (style.Next(text, ref i, out int cp, out int at))
+        {
+            while (line < count - 1 && at >= _lines[line + 1].Start)
+            {
+                y += _lines[line].Height * (1f + TextLayout.LineGap);
+                line++;
+                x = LineX(d, col, _lines[line].Width);
+            }
+            if (at >= _lines[line].End) continue; // the space or line break between two lines
+            if (d.HasCaret && at == d.Caret) { caretX = x; caretY = y; caretH = _lines[line].Height; caretFound = true; }
+            float glyphTop = MathF.Round(y + _lines[line].Height - style.Size);
+            var p = new Vector2(MathF.Round(x), glyphTop);
+            if (cp != ' ')
+            {
+                if (outline)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        RL.DrawTextCodepoint(_font, cp, p + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), style.Size, oc);
+                    }
+                }
+                else
+                {
+                    RL.DrawTextCodepoint(_font, cp, p, style.Size, ToRl(style.Color));
+                }
+            }
+            x += Advance(cp, style.Size);
+        }
+        if (outline || !d.HasCaret) return;
+        if (!caretFound)
+        {
+            // At the end of the text.
+            caretX = x;
+            caretY = y;
+            caretH = _lines[Math.Min(line, count - 1)].Height;
+        }
+        float cw = MathF.Max(2f, size * 0.07f);
+        RL.DrawRectangleRec(new Raylib_cs.Rectangle(MathF.Round(caretX), caretY, cw, caretH), ToRl(d.CaretColor));
+    }
+
+    private static float LineX(in UIDraw d, int col, float lineWidth) =>
+        col == 1 ? d.Rect.x + (d.Rect.width - lineWidth) * 0.5f : col == 2 ? d.Rect.x + d.Rect.width - lineWidth : d.Rect.x;
+
+    /// <summary>Pen advance of one character, as Raylib's own text drawing moves it.</summary>
+    public float Advance(int codepoint, float fontSize)
+    {
+        float adv = codepoint >= 0 && codepoint < _asciiAdvance.Length ? _asciiAdvance[codepoint] : GlyphAdvance(codepoint);
+        return adv * fontSize / Math.Max(1, _font.BaseSize) + Spacing(fontSize);
+    }
+
+    private readonly float[] _asciiAdvance = new float[128];
+
+    private float GlyphAdvance(int codepoint)
+    {
+        int idx = RL.GetGlyphIndex(_font, codepoint);
+        if (idx < 0 || idx >= _font.GlyphCount) return 0f;
+        int adv = _font.Glyphs[idx].AdvanceX;
+        return adv != 0 ? adv : _font.Recs[idx].Width;
     }
 
     private static float Spacing(float size) => size / 24f;

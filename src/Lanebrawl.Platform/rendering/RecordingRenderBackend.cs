@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lanebrawl.Platform;
 
 /// <summary>The headless backend: draws nothing, keeps what the last frame showed so tests can read the screen.</summary>
-public sealed class RecordingRenderBackend : IRenderBackend
+public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics
 {
     private readonly List<string> _texts = new(64);
 
@@ -54,4 +54,6 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     // Roughly the proportions of a sans-serif bold face.
     public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+
+    public float Advance(int codepoint, float fontSize) => fontSize * 0.55f;
 }

@@ -50,6 +50,9 @@ public enum UIDrawKind
     Rect,
     Text,
     Picture,
+
+    /// <summary>From here on draw only inside <see cref="UIDraw.Rect"/>; with <see cref="UIDraw.ClipOff"/>, everywhere again.</summary>
+    Scissor,
 }
 
 /// <summary>A rectangle in screen pixels, bottom-left origin.</summary>
@@ -75,6 +78,26 @@ public struct UIDraw
 
     /// <summary>The share of the picture's width shown from the left (bars).</summary>
     public float PictureFill;
+
+    /// <summary>Degrees counter-clockwise about <see cref="Pivot"/> (screen pixels).</summary>
+    public float Rotation;
+    public Vector2 Pivot;
+
+    // Text layout.
+    public bool Wrap;
+    public bool BestFit;
+    public float MinFontSize;
+    public bool RichText;
+
+    /// <summary>Screen pixels per canvas unit, for sizes written in rich-text tags.</summary>
+    public float UnitScale;
+
+    /// <summary>A caret is drawn before the character at <see cref="Caret"/>.</summary>
+    public bool HasCaret;
+    public int Caret;
+    public Color CaretColor;
+
+    public bool ClipOff;
 }
 
 /// <summary>One frame's drawing, collected from the world; arrays are reused so a steady frame allocates nothing.</summary>

@@ -42,7 +42,23 @@ public sealed class RenderRegistry
     internal void Add(Canvas c)
     {
         Canvases.Add(c);
-        Canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        SortCanvases();
+    }
+
+    /// <summary>Stable, so canvases of one sorting order keep the order they were enabled in.</summary>
+    internal void SortCanvases()
+    {
+        for (int i = 1; i < Canvases.Count; i++)
+        {
+            var x = Canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Canvases[j].sortingOrder > x.sortingOrder)
+            {
+                Canvases[j + 1] = Canvases[j];
+                j--;
+            }
+            Canvases[j + 1] = x;
+        }
     }
 
     internal void Remove(Canvas c) => Canvases.Remove(c);

@@ -14,8 +14,30 @@ public sealed class SceneRenderer
     private struct UIEmitter : IUIVisitor
     {
         public RenderList List;
+        private bool _clipped;
+        private ScreenRect _clip;
 
-        public void Visit(UIGraphic graphic, ScreenRect rect, float scale) => graphic.Emit(List, rect, scale);
+        public void Visit(UIGraphic graphic, in UINode node)
+        {
+            if (node.Clipped != _clipped || (node.Clipped && node.Clip != _clip)) SetClip(node.Clipped, node.Clip);
+            graphic.Emit(List, in node);
+        }
+
+        /// <summary>Ends the last mask, so the next frame's first draws are not clipped.</summary>
+        public void Finish()
+        {
+            if (_clipped) SetClip(false, default);
+        }
+
+        private void SetClip(bool on, ScreenRect clip)
+        {
+            _clipped = on;
+            _clip = clip;
+            ref var d = ref List.AddUI();
+            d.Kind = UIDrawKind.Scissor;
+            d.Rect = clip;
+            d.ClipOff = !on;
+        }
     }
 
     private WorldLabel[] _labelOrder = new WorldLabel[64];
@@ -103,6 +125,7 @@ public sealed class SceneRenderer
         if (list.HasCamera && cam is not null) EmitLabels(reg, cam, list);
         var emitter = new UIEmitter { List = list };
         CanvasWalker.Walk(reg, ref emitter);
+        emitter.Finish();
         Backend.Render(list);
     }
 }

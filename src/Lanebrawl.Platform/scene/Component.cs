@@ -14,11 +14,12 @@ namespace Lanebrawl.Platform;
 /// Each frame, for live components:
 ///  4. FixedUpdate - zero or more times, once per physics step due; triggers are raised inside the step,
 ///                   after bodies move: OnTriggerEnter / OnTriggerExit.
+///     (UI pointer events reach their elements before the physics steps)
 ///  5. Update      - once.
-///     (then sequences resumed by "next frame" and by elapsed waits, then delayed calls by name)
+///     (then sequences resumed by "next frame" and by elapsed waits, then delayed calls by name, then tweens)
 ///  6. LateUpdate  - once, after every Update and sequence.
 ///  7. OnGUI       - once, the immediate-mode GUI pass, before drawing.
-///     (then drawing, then end-of-frame waits)
+///     (then UI layout, drawing, then end-of-frame waits)
 /// On demand:
 ///  -  OnApplicationPause(bool) - when the app goes to the background (true) and returns (false).
 ///  -  OnApplicationQuit        - once, before the host shuts down.

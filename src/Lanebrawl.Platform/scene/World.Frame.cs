@@ -3,9 +3,9 @@ namespace Lanebrawl.Platform;
 public sealed partial class World
 {
     /// <summary>
-    /// One frame: input, first-frame calls, the physics steps that are due, updates, sequences,
-    /// delayed calls, work posted to the main loop, after-updates, the GUI pass, drawing, end-of-frame waits, then destruction
-    /// and a pending scene load.
+    /// One frame: input, first-frame calls, UI events, the physics steps that are due, updates,
+    /// sequences, delayed calls, work posted to the main loop, tweens, after-updates, the GUI pass, UI layout, drawing,
+    /// end-of-frame waits, then destruction and a pending scene load.
     /// </summary>
     public void Step(float unscaledDelta)
     {
@@ -19,13 +19,16 @@ public sealed partial class World
             Input.BeginFrame();
             CommitLists();
             RunStarts();
+            UI.ProcessFrame();
             RunPhysics();
             RunPhase(_updaters, ComponentPhases.Update);
             Coroutines.ResumeFrame();
             Invokes.Run();
             MainLoop.Run();
+            Tweens.Step(Clock.deltaTime, Clock.unscaledDeltaTime);
             RunPhase(_lateUpdaters, ComponentPhases.LateUpdate);
             RunPhase(_guiUsers, ComponentPhases.Gui);
+            UI.RebuildLayouts();
             Draw?.Invoke(this);
             Coroutines.ResumeEndOfFrame();
             ApplyDestroys();
@@ -58,6 +61,7 @@ public sealed partial class World
         foreach (var r in _roots.ToArray()) DestroyObject(r.gameObject);
         Coroutines.StopEverything();
         Invokes.CancelAll();
+        Tweens.KillAll();
         CommitLists();
     }
 

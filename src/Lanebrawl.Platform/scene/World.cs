@@ -35,6 +35,7 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Input = new InputState();
         Screen = new ScreenInfo();
+        UI = new UISystem(this);
     }
 
     /// <summary>The world that static facades (Time, Input, Find...) read. Set by the host.</summary>
@@ -54,6 +55,12 @@ public sealed partial class World
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>UI layout and pointer events: presses, clicks, drags and scrolls reach the UI element under the pointer.</summary>
+    public UISystem UI { get; }
+
+    /// <summary>Value tweens, stepped once a frame after the delayed calls.</summary>
+    public TweenManager Tweens { get; } = new();
 
     /// <summary>Physics, when a scene needs it: stepped on the fixed step, raises triggers.</summary>
     public IPhysicsStep? Physics { get; set; }

@@ -8,10 +8,17 @@ public abstract class UIGraphic : Component
     /// <summary>Blocks pointer presses from reaching what lies behind.</summary>
     public bool raycastTarget = true;
 
+    /// <summary>A multiplier over the colour that controls set for their pressed and disabled looks.</summary>
+    internal Color Tint = Color.White;
+
     protected internal override void Awake()
     {
         if (GetComponent<UIRect>() is null) gameObject.AddComponent<UIRect>();
     }
 
-    internal abstract void Emit(RenderList list, ScreenRect rect, float scale);
+    /// <summary>The colour drawn: own colour, times the control tint, times the groups' alpha above.</summary>
+    internal Color DrawColor(in UINode node) =>
+        new(color.r * Tint.r, color.g * Tint.g, color.b * Tint.b, color.a * Tint.a * node.Alpha);
+
+    internal abstract void Emit(RenderList list, in UINode node);
 }

@@ -11,13 +11,16 @@ public sealed class UIImage : UIGraphic
     /// <summary>Fraction shown from the left, for bars.</summary>
     public float fillAmount = 1f;
 
-    internal override void Emit(RenderList list, ScreenRect rect, float scale)
+    internal override void Emit(RenderList list, in UINode node)
     {
-        if (color.a <= 0 || fillAmount <= 0) return;
+        var c = DrawColor(in node);
+        if (c.a <= 0 || fillAmount <= 0) return;
         float fill = Math.Clamp(fillAmount, 0f, 1f);
         ref var d = ref list.AddUI();
-        d.Rect = fill >= 1 ? rect : rect with { width = rect.width * fill };
-        d.Color = color;
+        d.Rect = fill >= 1 ? node.Rect : node.Rect with { width = node.Rect.width * fill };
+        d.Color = c;
+        d.Rotation = node.Rotation;
+        d.Pivot = node.PivotPoint;
         if (sprite is not null)
         {
             d.Kind = UIDrawKind.Picture;
@@ -27,7 +30,7 @@ public sealed class UIImage : UIGraphic
         else
         {
             d.Kind = UIDrawKind.Rect;
-            d.Radius = cornerRadius * scale;
+            d.Radius = cornerRadius * node.Scale;
         }
     }
 }

@@ -4,7 +4,9 @@ namespace Lanebrawl.Platform;
 
 /// <summary>
 /// The layout rectangle of a UI object, in canvas units with the origin at the bottom-left:
-/// anchors are fractions of the parent's rectangle, the pivot a fraction of this one.
+/// anchors are fractions of the parent's rectangle, the pivot a fraction of this one. The object's
+/// transform scales and turns the rectangle (and its children) about the pivot; the transform's
+/// position plays no part in UI layout.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -34,22 +36,31 @@ public sealed class UIRect : Component
         return (min, size);
     }
 
-    /// <summary>The rectangle in screen pixels (bottom-left origin), walking up to the canvas.</summary>
-    public ScreenRect GetScreenRect()
+    /// <summary>The rectangle in screen pixels (bottom-left origin), walking up to the canvas; empty off a canvas.</summary>
+    public ScreenRect GetScreenRect() => CanvasWalker.Resolve(transform, out var node) ? node.Bounds : default;
+
+    /// <summary>The rectangle in canvas units, as its canvas lays it out (scales and turns aside).</summary>
+    public (Vector2 min, Vector2 size) GetCanvasRect() =>
+        CanvasWalker.Resolve(transform, out var node) ? (node.Min, node.Size) : (Vector2.Zero, sizeDelta);
+
+    /// <summary>
+    /// The pivot's place on screen, in pixels from the bottom-left corner (where the pointer is read).
+    /// Setting it moves the anchored position; off a canvas it reads zero and cannot be set.
+    /// </summary>
+    public Vector2 position
     {
-        var canvas = GetComponentInParent<Canvas>();
-        if (canvas is null) return default;
-        var (min, size) = ResolveFrom(transform, canvas);
-        float s = canvas.scaleFactor;
-        return new ScreenRect(min.X * s, min.Y * s, size.X * s, size.Y * s);
+        get => CanvasWalker.Resolve(transform, out var node) ? node.PivotPoint : Vector2.Zero;
+        set
+        {
+            var parent = transform.parent;
+            if (parent is null || !CanvasWalker.Resolve(parent, out var p)) return;
+            if (!Matrix3x2.Invert(p.ToScreen, out var toCanvas)) return;
+            var (min, size) = Resolve(p.Min, p.Size);
+            var target = Vector2.Transform(value, toCanvas);
+            anchoredPosition += target - (min + size * pivot);
+        }
     }
 
-    private static (Vector2 min, Vector2 size) ResolveFrom(Transform t, Canvas canvas)
-    {
-        if (t.gameObject == canvas.gameObject) return (Vector2.Zero, canvas.size);
-        var parent = t.parent;
-        var (pMin, pSize) = parent is null ? (Vector2.Zero, canvas.size) : ResolveFrom(parent, canvas);
-        var rect = t.gameObject.GetComponent<UIRect>();
-        return rect is null ? (pMin, pSize) : rect.Resolve(pMin, pSize);
-    }
+    /// <summary>Pixels of screen per canvas unit here, the canvas's scale times every scale above.</summary>
+    public float pixelsPerUnit => CanvasWalker.Resolve(transform, out var node) ? node.Scale : 1f;
 }

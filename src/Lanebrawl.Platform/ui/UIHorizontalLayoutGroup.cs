@@ -1,0 +1,7 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>Lines its children up from the left.</summary>
+public sealed class UIHorizontalLayoutGroup : UILayoutGroup
+{
+    private protected override int Axis => 0;
+}
