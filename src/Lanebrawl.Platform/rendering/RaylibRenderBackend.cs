@@ -20,6 +20,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
+    // Printable Latin-1, not only ASCII: labels use signs such as the division sign.
+    private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95)];
+
     public RaylibRenderBackend(string? fontPath)
     {
         _shader = RL.LoadShaderFromMemory(ToonShader.Vertex, ToonShader.Fragment);
@@ -34,7 +37,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _material.Shader = _shader;
         if (fontPath is not null && File.Exists(fontPath))
         {
-            _font = RL.LoadFontEx(fontPath, 96, null, 0);
+            _font = RL.LoadFontEx(fontPath, 96, Latin1, Latin1.Length);
             RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
             _hasFont = _font.Texture.Id != 0;
         }
