@@ -46,6 +46,7 @@ public sealed class LevelChangeRulesTests : IDisposable
         player.characterLevel = level;
 
         var go = _game.Unwoken(prefab, out var holder);
+        holder.transform.position = new System.Numerics.Vector3(100, 0, 100); // off the path: only the call below touches it
         foreach (var c in go.GetComponentsInChildren<CollectableController>(includeInactive: true)) c.pickupValue = authored;
         foreach (var s in go.GetComponentsInChildren<SubtractorController>(includeInactive: true)) s.subtractValue = authored;
         foreach (var t in go.GetComponentsInChildren<TimedSubtractorController>(includeInactive: true)) t.subtractValue = authored;
