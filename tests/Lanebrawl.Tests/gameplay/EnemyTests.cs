@@ -175,5 +175,19 @@ public sealed class EnemyTests : IDisposable
         Assert.False(enemy.GetComponent<SplineFollower>()!.follow);
     }
 
+    [Fact]
+    public void A_running_enemy_does_not_start_for_a_fighter_that_is_gone()
+    {
+        StartLevel(1);
+        var enemy = PlaceRunner(1, 0.06);
+        Host.Step(2);
+        EngineObject.Destroy(_game.Player.gameObject);
+        Host.Step();
+        GameEvents.OnLevelStarted.Invoke(1);
+        Host.RunSeconds(1f);
+        Assert.Equal(CharacterState.idle, enemy.GetCurrentFsmState());
+        Assert.False(enemy.GetComponent<SplineFollower>()!.follow);
+    }
+
     public void Dispose() => _game.Dispose();
 }
