@@ -70,7 +70,7 @@ public sealed class SpecialCollectablesSpawner : Component, IContentValidator
     public static char LetterAt(string word, int counter) =>
         char.ToUpperInvariant(word[(counter % word.Length + word.Length) % word.Length]);
 
-    // Seam: the HUD's progress bar will mark the pickup here (Hud.SetSpecialCollectableObjectPosition).
+    // To come with the HUD: its progress bar marks the pickup here (Hud.SetSpecialCollectableObjectPosition).
     private static void MarkOnHud(SpecialCollectableType type, float normalizedPos, char letter) { }
 
     void IContentValidator.Validate(ContentErrors errors)

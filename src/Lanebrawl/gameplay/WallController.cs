@@ -37,7 +37,7 @@ public partial class WallController : Component, IHurtboxResponder
     public virtual void GetHittedBy(Transform hitTransform, string mechanicId)
     {
         if (!hitTransform.gameObject.CompareTag("Weapon")) return;
-        // Seam: a wall of the wall row hides its label here (TargetWall.Disabletext).
+        // To come with the wall row: a wall of the row hides its label here (TargetWall.Disabletext).
         GetHitted(hitTransform);
         EnableSlowmo();
         StartCoroutine(DisableSlowmoCo(GameDesign.Instance?.GetGameplayWallSlowmoDuration() ?? 0f));
@@ -106,7 +106,7 @@ public partial class WallController : Component, IHurtboxResponder
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GetComponentInParent<TargetBossManager>() is null) return;
-        // Seam: the wall row hides this wall's label and takes its multiplier here (TargetWall.Disabletext, UpdateLastMultiplier).
+        // To come with the wall row: it hides this wall's label and takes its multiplier here (TargetWall.Disabletext, UpdateLastMultiplier).
         CollectableController.SwitchOffOwnCollider(gameObject);
         BreakWall(other.transform.position);
         HapticFeedback.Impact(ImpactFeedback.Medium);
