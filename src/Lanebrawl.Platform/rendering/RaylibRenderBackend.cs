@@ -65,6 +65,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         }
     }
 
+    // Printable Latin-1, not only ASCII: labels use signs such as the division sign.
+    private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95)];
+
     public RaylibRenderBackend(string? fontPath)
     {
         _plain = new ToonProgram(vertexTint: false);
@@ -75,7 +78,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         _textures = new PictureCache<Raylib_cs.Texture2D>("texture", file => LoadPicture(file, Raylib_cs.TextureWrap.Repeat));
         if (fontPath is not null && File.Exists(fontPath))
         {
-            _font = RL.LoadFontEx(fontPath, 96, null, 0);
+            _font = RL.LoadFontEx(fontPath, 96, Latin1, Latin1.Length);
             RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
             _hasFont = _font.Texture.Id != 0;
         }

@@ -158,7 +158,17 @@ public sealed partial class World
     internal void RefreshActive(GameObject go)
     {
         var parent = go.transform.parent;
+        bool was = go.HierarchyActive;
         Propagate(go.transform, parent is null || parent.gameObject.activeInHierarchy);
+        // The whole hierarchy is switched on before the first of it wakes, so an Awake finds its children.
+        if (!was && go.HierarchyActive && _batchDepth == 0) WakeTree(go.transform);
+    }
+
+    private void WakeTree(Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        foreach (var c in t.gameObject.ComponentList.ToArray()) WakeIfActive(c);
+        foreach (var child in t.Children.ToArray()) WakeTree(child);
     }
 
     private void Propagate(Transform t, bool parentActive)
@@ -167,12 +177,7 @@ public sealed partial class World
         bool active = parentActive && go.activeSelf;
         if (go.HierarchyActive == active) return;
         go.HierarchyActive = active;
-        if (active)
-        {
-            if (_batchDepth == 0)
-                foreach (var c in go.ComponentList.ToArray()) WakeIfActive(c);
-        }
-        else
+        if (!active)
         {
             Coroutines.StopAllOf(go);
             foreach (var c in go.ComponentList.ToArray())

@@ -17,12 +17,20 @@ public static class GameLayers
     /// <summary>Floors and tracks that bodies land on.</summary>
     public const int Ground = 11;
 
+    /// <summary>The player's pickup box and fever magnet, the only boxes that take pickups.</summary>
+    public const int PickupBox = 12;
+
+    /// <summary>Pickups, subtractors and dividers on the path.</summary>
+    public const int Collectable = 13;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
         Name(Player, "Player");
         Name(Ragdoll, "Ragdoll");
         Name(Ground, "Ground");
+        Name(PickupBox, "PickupBox");
+        Name(Collectable, "Collectable");
     }
 
     private static void Name(int layer, string name)
@@ -38,5 +46,10 @@ public static class GameLayers
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
             if (layer != Ground) physics.IgnoreLayerCollision(Ragdoll, layer, true);
         physics.IgnoreLayerCollision(Pathway, Player, true);
+        physics.IgnoreLayerCollision(Pathway, PickupBox, true);
+        // Only the pickup box takes a pickup: the fist would fight it as an enemy of its value, and the
+        // proximity box would punch at every gem.
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+            if (layer != PickupBox) physics.IgnoreLayerCollision(Collectable, layer, true);
     }
 }

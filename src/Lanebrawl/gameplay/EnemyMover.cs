@@ -57,8 +57,9 @@ public sealed class EnemyMover : Component
 
     protected override void Update()
     {
-        if (!checkDistance || !isMovable || isMoving || player is null || follower is null) return;
-        if (Vector3.Distance(player.transform.position, transform.position) > distanceFromThePlayerToMove) return;
+        // A player destroyed since the set-up is no longer there to run to.
+        if (!checkDistance || !isMovable || isMoving || IsNone(player) || follower is null) return;
+        if (Vector3.Distance(player!.transform.position, transform.position) > distanceFromThePlayerToMove) return;
         if (follower.follow || fsm?.GetCurrentState() != CharacterState.idle) return;
         StartMove();
     }

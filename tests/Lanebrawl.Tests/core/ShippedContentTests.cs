@@ -62,6 +62,20 @@ public class ShippedContentTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("levels/level_000")]
+    [InlineData("levels/level_001")]
+    [InlineData("levels/level_002")]
+    [InlineData("levels/level_003")]
+    public void Every_mechanic_of_a_level_carries_its_number_among_its_kind_in_hierarchy_order(string level)
+    {
+        var root = Resources.LoadPrefab(level).Instantiate();
+        var tags = root.GetComponentsInChildren<MechanicIdentifier>(includeInactive: true);
+        var shipped = tags.Select(t => t.mechanicId).ToList();
+        MechanicIdentifier.NumberAll(root);
+        Assert.Equal(tags.Select(t => t.mechanicId), shipped);
+    }
+
     [Fact]
     public void The_shop_gives_every_item_a_price_and_pictures_and_offers_each_once()
     {

@@ -160,6 +160,24 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(new[] { "x.Awake", "x.OnEnable" }, Calls);
     }
 
+    private class ChildFinder : Component
+    {
+        public Probe? Found;
+        protected internal override void Awake() => Found = GetComponentInChildren<Probe>();
+    }
+
+    [Fact]
+    public void A_hierarchy_switched_on_wakes_in_order_with_all_of_it_already_active()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var finder = root.AddComponent<ChildFinder>();
+        Make("child", root);
+        root.SetActive(true);
+        Assert.Equal(new[] { "child.Awake", "child.OnEnable" }, Calls);
+        Assert.NotNull(finder.Found); // the parent's Awake already sees its child as active
+    }
+
     [Fact]
     public void A_sequence_runs_its_first_step_inside_the_start_call()
     {

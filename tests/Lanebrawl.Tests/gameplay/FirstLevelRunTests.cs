@@ -9,8 +9,6 @@ public sealed class FirstLevelRunTests : IDisposable
     private readonly List<string> _events = new();
 
     private HeadlessHost Host => _game.Host;
-    private float CentreX => Host.World.Screen.width / 2f;
-    private float Y => Host.World.Screen.height * 0.3f;
 
     private void Start()
     {
@@ -23,21 +21,9 @@ public sealed class FirstLevelRunTests : IDisposable
         Host.Step(5);
     }
 
-    private PlayerMovementController Movement => PlayerController.instance!.GetComponent<PlayerMovementController>()!;
-    private double Percent => PlayerController.instance!.GetComponent<SplineFollower>()!.percent;
-
-    /// <summary>Holds the pointer and steers to an offset on the path, until the fighter passes a fraction.</summary>
-    private void SteerUntil(double percent, float targetOffset)
-    {
-        float x = Host.World.Input.mousePosition.X;
-        for (int i = 0; i < 60 * 30 && Percent < percent && !GameEvents.levelEnded; i++)
-        {
-            float err = targetOffset - Movement.XOffset;
-            x = Math.Clamp(x + err * 20f, 0, Host.World.Screen.width);
-            Host.PointerMove(x, Y);
-            Host.Step();
-        }
-    }
+    private PlayerMovementController Movement => _game.Movement;
+    private double Percent => _game.Percent;
+    private void SteerUntil(double percent, float targetOffset) => _game.SteerUntil(percent, targetOffset);
 
     [Fact]
     public void The_first_press_starts_the_run_and_the_fighter_fights_its_way_to_the_gap()
@@ -46,8 +32,7 @@ public sealed class FirstLevelRunTests : IDisposable
         Assert.False(Movement.FirstTap);
         Host.Step(30);
         Assert.Equal(0, Percent, 3); // nothing moves before the first press
-        Host.PointerDown(CentreX, Y);
-        Host.Step();
+        _game.PressToStart();
         Assert.Equal(["started 1"], _events);
         Assert.False(GameEvents.levelEnded);
 
@@ -75,8 +60,7 @@ public sealed class FirstLevelRunTests : IDisposable
     public void Steering_into_the_stronger_enemy_loses_the_level_to_it()
     {
         Start();
-        Host.PointerDown(CentreX, Y);
-        Host.Step();
+        _game.PressToStart();
         SteerUntil(0.20, 0f);
         SteerUntil(0.31, -1.2f);
         SteerUntil(0.40, 0f);
@@ -89,8 +73,7 @@ public sealed class FirstLevelRunTests : IDisposable
     public void A_spike_ends_the_run_with_its_id()
     {
         Start();
-        Host.PointerDown(CentreX, Y);
-        Host.Step();
+        _game.PressToStart();
         SteerUntil(0.20, 0f);
         SteerUntil(0.31, -1.2f);
         SteerUntil(0.42, 1.1f);    // onto the right spike

@@ -80,6 +80,43 @@ public sealed class GameHarness : IDisposable
         Host.Step();
     }
 
+    public PlayerController Player => PlayerController.instance!;
+
+    public PlayerMovementController Movement => Player.GetComponent<PlayerMovementController>()!;
+
+    /// <summary>The fighter's place along its path.</summary>
+    public double Percent => Player.GetComponent<SplineFollower>()!.percent;
+
+    private float PointerY => World.Screen.height * 0.3f;
+
+    /// <summary>The first press of the level, in the middle of the screen.</summary>
+    public void PressToStart()
+    {
+        Host.PointerDown(World.Screen.width / 2f, PointerY);
+        Host.Step();
+    }
+
+    /// <summary>Holds the pointer and steers to an offset on the path, until the fighter passes a fraction or the level ends.</summary>
+    public void SteerUntil(double percent, float targetOffset)
+    {
+        float x = World.Input.mousePosition.X;
+        for (int i = 0; i < 60 * 30 && Percent < percent && !GameEvents.levelEnded; i++)
+        {
+            float err = targetOffset - Movement.XOffset;
+            x = Math.Clamp(x + err * 20f, 0, World.Screen.width);
+            Host.PointerMove(x, PointerY);
+            Host.Step();
+        }
+    }
+
+    /// <summary>Builds a prefab switched off, so a test can set its authored values before it wakes; switch on the holder to wake it.</summary>
+    public GameObject Unwoken(string prefab, out GameObject holder)
+    {
+        holder = new GameObject("Holder");
+        holder.SetActive(false);
+        return Resources.LoadPrefab(prefab).Instantiate(holder.transform);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

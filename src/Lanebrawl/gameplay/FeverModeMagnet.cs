@@ -1,0 +1,19 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>A volume on the fighter, on while fever mode lasts, that pulls the pickups it reaches.</summary>
+public sealed class FeverModeMagnet : Component
+{
+    protected override void Awake()
+    {
+        GameEvents.OnFeverMode += HandleFeverMode;
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => GameEvents.OnFeverMode -= HandleFeverMode;
+
+    private void HandleFeverMode(bool isFeverMode) => gameObject.SetActive(isFeverMode);
+
+    protected override void OnTriggerEnter(Collider other) => other.GetComponent<IAttractable>()?.GetAttracted(transform);
+}

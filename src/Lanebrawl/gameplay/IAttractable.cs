@@ -1,0 +1,10 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>A pickup that the fever magnet can pull in.</summary>
+public interface IAttractable
+{
+    /// <summary>Starts moving towards the target.</summary>
+    void GetAttracted(Transform target);
+}

@@ -1,0 +1,39 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests;
+
+/// <summary>The content rules of the path's mechanics: broken values are refused when the file loads.</summary>
+public sealed class MechanicContentTests : IDisposable
+{
+    private readonly TempContent _content = new();
+
+    public MechanicContentTests()
+    {
+        GameContent.RegisterComponents();
+        World.Current = new World();
+    }
+
+    public static TheoryData<string, string> Broken => new()
+    {
+        { """{"type": "TimedSubtractorController", "fields": {"delayBetweenDamage": 0}}""",
+          "content/prefabs/broken.json: Broken: TimedSubtractorController.delayBetweenDamage: must be above 0, found 0" },
+        { """{"type": "SubtractorController", "fields": {"collectableSubType": "gate", "subtractValue": 5}}""",
+          "content/prefabs/broken.json: Broken: SubtractorController.subtractValue: a subtractor gate takes levels: must be below 0, found 5" },
+        { """{"type": "SubtractorController", "fields": {"collectableType": "divider", "collectableSubType": "gate", "subtractValue": 0}}""",
+          "content/prefabs/broken.json: Broken: SubtractorController.subtractValue: a divider gate divides: must be above 0, found 0" },
+        { """{"type": "SpecialCollectablesSpawner", "fields": {"letters": {"a": {"prefab": "prefabs/letter"}}}}""",
+          "content/prefabs/broken.json: Broken: SpecialCollectablesSpawner.letters.a: must be one upper-case character" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_mechanic_with_a_value_it_cannot_work_with_is_refused_naming_the_file_and_the_field(string component, string message)
+    {
+        _content.Json("prefabs/letter", """{"objects": [{"name": "Letter"}]}""");
+        _content.Json("prefabs/broken", $$"""{"objects": [{"name": "Broken", "components": [{{component}}]}]}""");
+        var e = Assert.Throws<ContentException>(() => Resources.LoadPrefab("prefabs/broken"));
+        Assert.Equal(message, e.Message);
+    }
+
+    public void Dispose() => _content.Dispose();
+}
