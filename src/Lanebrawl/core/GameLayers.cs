@@ -17,12 +17,16 @@ public static class GameLayers
     /// <summary>Floors and tracks that bodies land on.</summary>
     public const int Ground = 11;
 
+    /// <summary>The boss track's blocks, walls and chests: only the launched boss reaches them, never a flying fragment.</summary>
+    public const int BossTrack = 12;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
         Name(Player, "Player");
         Name(Ragdoll, "Ragdoll");
         Name(Ground, "Ground");
+        Name(BossTrack, "BossTrack");
     }
 
     private static void Name(int layer, string name)
@@ -34,9 +38,12 @@ public static class GameLayers
     public static void ApplyMatrix(World world)
     {
         var physics = PhysicsWorld.Of(world);
-        // Limbs meet only the ground: path triggers must never take a flying limb for the fighter.
+        // Limbs meet only the ground and the boss track: path triggers must never take a flying limb for the fighter.
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
-            if (layer != Ground) physics.IgnoreLayerCollision(Ragdoll, layer, true);
+        {
+            if (layer != Ground && layer != BossTrack) physics.IgnoreLayerCollision(Ragdoll, layer, true);
+            if (layer != Ragdoll) physics.IgnoreLayerCollision(BossTrack, layer, true);
+        }
         physics.IgnoreLayerCollision(Pathway, Player, true);
     }
 }

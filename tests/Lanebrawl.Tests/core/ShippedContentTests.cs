@@ -17,14 +17,21 @@ public class ShippedContentTests : IDisposable
         ["design/Leaderboard"] = typeof(LeaderboardAsset),
     };
 
+    private readonly World _world = new();
+
     public ShippedContentTests()
     {
         ContentFolder.Override(null);
         GameContent.RegisterComponents();
-        World.Current = new World();
+        World.Current = _world;
     }
 
-    public void Dispose() => ContentFolder.Override(null);
+    // The levels built here hold the scene singletons (boss, checkpoint): they must not outlive the test.
+    public void Dispose()
+    {
+        _world.Shutdown();
+        ContentFolder.Override(null);
+    }
 
     private static IEnumerable<string> JsonFiles(string root) =>
         Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
