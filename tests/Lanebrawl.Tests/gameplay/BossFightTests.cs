@@ -285,6 +285,27 @@ public sealed class BossFightTests : IDisposable
         Assert.Equal([2f], _launches);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tutorial_and_the_vip_level_end_at_their_boss_too(bool vip)
+    {
+        _game.SeedRecord(r => r.vipLevelIndex = 0);
+        _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        SaveLoadManager.Instance.isVipLevel = vip;
+        bool completed = false;
+        GameEvents.OnLevelCompleted += (_, _) => completed = true;
+        Host.Step(3);
+        Assert.NotNull(GameObject.Find(vip ? "vip_000" : "level_000"));
+        var player = PlayerController.instance!;
+        player.characterLevel = Boss.bossLevel;
+        player.GetComponent<PlayerMovementController>()!.SetPlayerPosition(0.9f);
+        Host.Tap(X, Y);
+        Assert.True(Host.RunUntil(() => completed, 15f));
+        Assert.Equal(vip ? (0, 1) : (1, 0), (_game.Record.currentLevel, _game.Record.vipLevelIndex));
+        Assert.Empty(_game.Errors);
+    }
+
     public void Dispose()
     {
         FinalGameManager.isRewardedVideoReady = static () => false;

@@ -27,19 +27,9 @@ public sealed class FirstLevelRunTests : IDisposable
         Host.Step(5);
     }
 
-    /// <summary>The way through: the weaker enemy of each pair, between the spikes, past the gap on its right.</summary>
     private void RunTheLevelToTheBoss()
     {
-        Host.PointerDown(CentreX, Y);
-        Host.Step();
-        SteerUntil(0.20, 0f);
-        SteerUntil(0.31, -1.2f);
-        SteerUntil(0.40, 0f);
-        SteerUntil(0.52, -1.2f);
-        SteerUntil(0.66, 0f);
-        SteerUntil(0.78, 1.1f);
-        SteerUntil(0.90, 0f);
-        Host.PointerUp();
+        LevelTwoRoute.RunToTheBoss(Host);
         Assert.True(Host.RunUntil(() => _events.Any(e => e.StartsWith("fight", StringComparison.Ordinal)), 5f), string.Join(", ", _events));
     }
 
@@ -48,20 +38,9 @@ public sealed class FirstLevelRunTests : IDisposable
     private static int FrameOf(string e) => int.Parse(e.Split('@')[1]);
 
     private PlayerMovementController Movement => PlayerController.instance!.GetComponent<PlayerMovementController>()!;
-    private double Percent => PlayerController.instance!.GetComponent<SplineFollower>()!.percent;
+    private static double Percent => LevelTwoRoute.Percent;
 
-    /// <summary>Holds the pointer and steers to an offset on the path, until the fighter passes a fraction.</summary>
-    private void SteerUntil(double percent, float targetOffset)
-    {
-        float x = Host.World.Input.mousePosition.X;
-        for (int i = 0; i < 60 * 30 && Percent < percent && !GameEvents.levelEnded; i++)
-        {
-            float err = targetOffset - Movement.XOffset;
-            x = Math.Clamp(x + err * 20f, 0, Host.World.Screen.width);
-            Host.PointerMove(x, Y);
-            Host.Step();
-        }
-    }
+    private void SteerUntil(double percent, float targetOffset) => LevelTwoRoute.SteerUntil(Host, percent, targetOffset);
 
     [Fact]
     public void The_first_press_starts_the_run_and_the_fighter_fights_its_way_to_the_gap()
