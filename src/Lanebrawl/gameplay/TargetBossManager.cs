@@ -55,6 +55,7 @@ public sealed partial class TargetBossManager : Component, IContentValidator
     private Transform? ChooseLook()
     {
         if (bossesContainer is null || bossesContainer.childCount == 0) return null;
+        // A boss with a mesh-by-level set-up keeps its authored look; that set-up comes with the boss looks.
         int count = bossesContainer.childCount;
         int index = (GameDesign.Instance?.GetCurrentBossIndex() ?? 0) % count;
         if (SaveLoadManager.HasInstance && SaveLoadManager.Instance.isGodMode)

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests;
@@ -11,13 +10,7 @@ public sealed class BossArenaContentTests : IDisposable
 
     public BossArenaContentTests()
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content.Root, "content", Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        _content.CopyShipped();
         World.Current = _world;
         GameContent.RegisterComponents();
     }
@@ -45,13 +38,7 @@ public sealed class BossArenaContentTests : IDisposable
     [MemberData(nameof(Changes))]
     public void A_broken_arena_is_refused_before_a_level_can_use_it(string path, string change, string message)
     {
-        var file = Path.Combine(_content.Root, "content", path + ".json");
-        var json = JsonNode.Parse(File.ReadAllText(file))!;
-        var (pointer, value) = (change[..change.IndexOf('=')].Split('/'), change[(change.IndexOf('=') + 1)..]);
-        JsonNode parent = json["objects"]![0]!;
-        foreach (var step in pointer[..^1]) parent = int.TryParse(step, out int i) ? parent[i]! : parent[step]!;
-        parent[pointer[^1]] = JsonNode.Parse(value);
-        File.WriteAllText(file, json.ToJsonString());
+        _content.Change(path, change, start: "objects/0");
 
         var e = Assert.Throws<ContentException>(() => Resources.LoadPrefab(path));
         Assert.Equal(message, e.Message);

@@ -230,5 +230,29 @@ public sealed class BossTrackTests : IDisposable
         Assert.False(brick.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void A_boss_that_never_comes_to_rest_still_lets_the_level_complete_after_the_real_time_limit()
+    {
+        StartLevel(1);
+        bool completed = false;
+        GameEvents.OnLevelCompleted += (_, _) => completed = true;
+        var body = TargetBossManager.instance!.BossFsm!.spine!;
+        Track.InitComponent(FinalGameType.WallsNoInput);
+        Track.ShowMultipliers(FinalGameType.WallsNoInput, 2f);
+        // Stuck somewhere, pushing on for ever.
+        for (int i = 0; i < 60 * 11; i++)
+        {
+            body.velocity = new Vector3(0, 0, 3f);
+            _game.Host.Step();
+        }
+        Assert.False(completed);
+        for (int i = 0; i < 60 * 2 && !completed; i++)
+        {
+            body.velocity = new Vector3(0, 0, 3f);
+            _game.Host.Step();
+        }
+        Assert.True(completed);
+    }
+
     public void Dispose() => _game.Dispose();
 }

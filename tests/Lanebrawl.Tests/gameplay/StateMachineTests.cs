@@ -63,6 +63,24 @@ public sealed class StateMachineTests : IDisposable
         Assert.True(fsm == null);
     }
 
+    [Fact]
+    public void The_launched_boss_is_the_look_shown_and_its_hidden_looks_stay_put()
+    {
+        _game.SeedRecord(r => r.currentLevel = 4);
+        _game.StartGameScene();
+        _game.Host.Step(2);
+        var boss = TargetBossManager.instance!;
+        var looks = boss.transform.Find("Boss/BossesContainer")!;
+        Assert.Equal([true, false, false], looks.Children.Select(l => l.gameObject.activeSelf));
+        Assert.Same(looks.GetChild(0).Find("Pelvis"), boss.spineTrans);
+        boss.BossFsm!.DieWithForce(6f);
+        _game.Host.RunSeconds(0.5f);
+        Assert.False(looks.GetChild(0).Find("Pelvis")!.gameObject.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.True(looks.GetChild(0).Find("Pelvis")!.position.Y > 2f, "the shown look flies");
+        for (int i = 1; i < looks.childCount; i++)
+            Assert.True(looks.GetChild(i).Find("Pelvis")!.gameObject.GetComponent<Rigidbody>()!.isKinematic, $"hidden look {i} stays put");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
