@@ -86,11 +86,16 @@ internal sealed class ContentReader
                 .Select(f => new ContentError(_file, Join(where, f.Name), "is missing")).ToList();
             if (missing.Count > 0) throw new ContentException(missing);
         }
-        if (target is IContentValidator validator) Validate(validator, where);
+        if (target is IContentValidator validator)
+        {
+            // A component's rules may look at its references and children: they are checked once the tree stands.
+            if (target is Component component && _scope is not null) _scope.Build.AddCheck(component, validator, this, where);
+            else Validate(validator, where);
+        }
         return target;
     }
 
-    private void Validate(IContentValidator validator, string where)
+    public void Validate(IContentValidator validator, string where)
     {
         var errors = new ContentErrors();
         validator.Validate(errors);

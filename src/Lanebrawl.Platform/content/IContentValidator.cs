@@ -3,7 +3,8 @@ namespace Lanebrawl.Platform;
 /// <summary>
 /// Rules of a content class beyond its field types (a list the game indexes must not be empty,
 /// a divisor must not be zero). The loader calls it after the fields are read and refuses the
-/// file when anything is reported.
+/// file when anything is reported; on a component of a scene, prefab or level file it runs once the
+/// whole tree stands, so it may look at the component's references and children.
 /// </summary>
 public interface IContentValidator
 {

@@ -13,6 +13,7 @@ internal sealed class ObjectTreeBuild
 
     private readonly World _world;
     private readonly List<PendingReference> _references = new();
+    private readonly Dictionary<Component, (IContentValidator validator, ContentReader reader, string where)> _checks = new();
     private readonly List<string> _prefabChain = new();
 
     private ObjectTreeBuild(World world) => _world = world;
@@ -61,6 +62,10 @@ internal sealed class ObjectTreeBuild
     }
 
     public void AddReference(PendingReference reference) => _references.Add(reference);
+
+    /// <summary>A component whose rules run after its references resolve; an override read later names the place.</summary>
+    public void AddCheck(Component component, IContentValidator validator, ContentReader reader, string where) =>
+        _checks[component] = (validator, reader, where);
 
     /// <summary>Builds every root object of a file; <paramref name="roots"/> receives each as soon as it exists.</summary>
     public void BuildFile(ObjectTreeFile file, Transform? parent, List<GameObject> roots)
@@ -173,6 +178,7 @@ internal sealed class ObjectTreeBuild
             bool added = component is null;
             component ??= (Component)Activator.CreateInstance(type)!;
             if (fields is { } f) reader.ReadFields(component, f, $"{path}: {type.Name}");
+            else if (component is IContentValidator validator) AddCheck(component, validator, reader, $"{path}: {type.Name}");
             if (added) go.AddComponent(component);
         }
     }
@@ -239,6 +245,8 @@ internal sealed class ObjectTreeBuild
             r.Set(value);
         }
         _references.Clear();
+        foreach (var (validator, reader, where) in _checks.Values) reader.Validate(validator, where);
+        _checks.Clear();
     }
 }
 

@@ -19,6 +19,9 @@ public sealed class WindowOptions
 
     /// <summary>Closes the window after this many seconds (0: never).</summary>
     public float ExitAfterSeconds { get; init; }
+
+    /// <summary>Opens the sound device with the window; a window that is only looked at (a test's) leaves it alone.</summary>
+    public bool Sound { get; init; } = true;
 }
 
 /// <summary>
@@ -48,7 +51,7 @@ public sealed class WindowHost : IDisposable
         _backend = new RaylibRenderBackend(_options.FontPath);
         if (!_backend.HasFont) Log.Warning("ui font not found; using the built-in bitmap font");
         Application.UrlOpener = url => RL.OpenURL(url);
-        Audio.StartDevice();
+        if (_options.Sound) Audio.StartDevice();
         _open = true;
     }
 
@@ -141,7 +144,7 @@ public sealed class WindowHost : IDisposable
         _backend = null;
         if (_open)
         {
-            Audio.Close();
+            if (_options.Sound) Audio.Close();
             RL.CloseWindow();
         }
         _open = false;

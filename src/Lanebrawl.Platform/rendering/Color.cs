@@ -29,6 +29,26 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
     }
 
+    /// <summary>An opaque colour from hue, saturation and value, each in [0, 1]; the hue wraps around.</summary>
+    public static Color FromHsv(float h, float s, float v)
+    {
+        h = (h - MathF.Floor(h)) * 6f;
+        s = Math.Clamp(s, 0f, 1f);
+        v = Math.Clamp(v, 0f, 1f);
+        int sector = (int)h % 6;
+        float f = h - MathF.Floor(h);
+        float p = v * (1f - s), q = v * (1f - s * f), t = v * (1f - s * (1f - f));
+        return sector switch
+        {
+            0 => new Color(v, t, p),
+            1 => new Color(q, v, p),
+            2 => new Color(p, v, t),
+            3 => new Color(p, q, v),
+            4 => new Color(t, p, v),
+            _ => new Color(v, p, q),
+        };
+    }
+
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
     public string ToHex() =>

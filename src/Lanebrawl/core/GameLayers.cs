@@ -23,6 +23,9 @@ public static class GameLayers
     /// <summary>Pickups, subtractors and dividers on the path.</summary>
     public const int Collectable = 13;
 
+    /// <summary>The boss track's blocks, walls and chests: only the launched boss reaches them, never a flying fragment.</summary>
+    public const int BossTrack = 14;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
@@ -31,6 +34,7 @@ public static class GameLayers
         Name(Ground, "Ground");
         Name(PickupBox, "PickupBox");
         Name(Collectable, "Collectable");
+        Name(BossTrack, "BossTrack");
     }
 
     private static void Name(int layer, string name)
@@ -42,9 +46,12 @@ public static class GameLayers
     public static void ApplyMatrix(World world)
     {
         var physics = PhysicsWorld.Of(world);
-        // Limbs meet only the ground: path triggers must never take a flying limb for the fighter.
+        // Limbs meet only the ground and the boss track: path triggers must never take a flying limb for the fighter.
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
-            if (layer != Ground) physics.IgnoreLayerCollision(Ragdoll, layer, true);
+        {
+            if (layer != Ground && layer != BossTrack) physics.IgnoreLayerCollision(Ragdoll, layer, true);
+            if (layer != Ragdoll) physics.IgnoreLayerCollision(BossTrack, layer, true);
+        }
         physics.IgnoreLayerCollision(Pathway, Player, true);
         physics.IgnoreLayerCollision(Pathway, PickupBox, true);
         // Only the pickup box takes a pickup: the fist would fight it as an enemy of its value, and the

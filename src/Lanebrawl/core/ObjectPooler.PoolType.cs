@@ -1,6 +1,6 @@
 namespace Lanebrawl;
 
-public partial class ObjectPooler
+public sealed partial class ObjectPooler
 {
     /// <summary>The pooled kinds; each pool's holder object is named after the value name.</summary>
     public enum PoolType

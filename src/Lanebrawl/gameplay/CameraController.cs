@@ -36,6 +36,7 @@ public sealed class CameraController : Component
     private Vector3 cameraGameplayStartPos;
     private Quaternion cameraGameplayStartRot = Quaternion.Identity;
     private Coroutine? cameraPitCo;
+    private Coroutine? cameraPoseCo;
     private Quaternion lastSavedRot = Quaternion.Identity;
     private Vector3 lastSavedPos;
 
@@ -133,24 +134,36 @@ public sealed class CameraController : Component
             cameraGameplayStartRot = rot;
             return;
         }
-        StartCoroutine(LerpAndRotateCamera(pos, rot, deZoomDuration));
+        StartPoseTransition(LerpAndRotateCamera(pos, rot, deZoomDuration));
     }
 
     private void MoveCameraToGameplayPos(int level)
     {
         if (SaveLoadManager.Instance.isRevive) return;
-        StartCoroutine(LerpAndRotateCamera(cameraGameplayStartPos, cameraGameplayStartRot, 0.5f));
+        StartPoseTransition(LerpAndRotateCamera(cameraGameplayStartPos, cameraGameplayStartRot, 0.5f));
     }
 
-    private IEnumerator LerpAndRotateCamera(Vector3 targetPos, Quaternion targetRot, float duration)
+    // One slot for the camera's pose inside the rig: a new transition cancels the one still running, so
+    // the shot asked for last is the one that lands (a zoom cut short by the boss shot cannot undo it).
+    private void StartPoseTransition(IEnumerator transition)
+    {
+        StopCoroutine(cameraPoseCo);
+        cameraPoseCo = StartCoroutine(transition);
+    }
+
+    private IEnumerator LerpAndRotateCamera(Vector3 targetPos, Quaternion targetRot, float duration) =>
+        MoveCamera(targetPos, targetRot, duration, inclusive: true);
+
+    /// <summary>Carries the camera's local pose from where it is at the first step to the target, then sets the target exactly.</summary>
+    private IEnumerator MoveCamera(Vector3 targetPos, Quaternion targetRot, float duration, bool inclusive)
     {
         if (cam is null) yield break;
         var startPos = cam.localPosition;
         var startRot = cam.localRotation;
         float elapsed = 0f;
-        while (elapsed <= duration)
+        while (inclusive ? elapsed <= duration : elapsed < duration)
         {
-            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            float t = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
             cam.localPosition = Vector3.Lerp(startPos, targetPos, t);
             cam.localRotation = Quaternion.Slerp(startRot, targetRot, t);
             yield return null;
@@ -163,10 +176,12 @@ public sealed class CameraController : Component
     private void BossFightCamera(FinalGameType gameType)
     {
         bossFightCam = true;
+        // The level, and its boss, is spawned after the rig wakes.
+        if (bossManager is null) bossManager = TargetBossManager.instance;
         if (bossManager is not null)
             StartCoroutine(CameraParentToBossFight(bossManager.GetPlayerAttackPlaceHolder().position, cameraTransitionsDuration));
         if (cameraBossFightPlaceholder is not null)
-            StartCoroutine(LerpAndRotateCamera(cameraBossFightPlaceholder.localPosition, cameraBossFightPlaceholder.localRotation, cameraTransitionsDuration));
+            StartPoseTransition(LerpAndRotateCamera(cameraBossFightPlaceholder.localPosition, cameraBossFightPlaceholder.localRotation, cameraTransitionsDuration));
         StartCoroutine(RotateCameraParent(new Vector3(0, -40, 0), cameraTransitionsDuration));
     }
 
@@ -199,8 +214,11 @@ public sealed class CameraController : Component
         transform.rotation = target;
     }
 
-    private void CameraLookAndFollowBoss(FinalGameType gameType, float multiplierToReach) =>
+    private void CameraLookAndFollowBoss(FinalGameType gameType, float multiplierToReach)
+    {
+        if (bossManager is null) bossManager = TargetBossManager.instance;
         StartCoroutine(CameraLookAndFollowBossCo(gameType));
+    }
 
     private IEnumerator CameraLookAndFollowBossCo(FinalGameType gameType)
     {
@@ -210,7 +228,7 @@ public sealed class CameraController : Component
         StartCoroutine(CameraParentToBossRotation(cameraTransitionsDuration));
         var place = gameType == FinalGameType.NormalBossFightInput ? cameraBossFollowPlaceholder : cameraBossFollowWallsPlaceholder;
         float duration = gameType == FinalGameType.NormalBossFightInput ? cameraTransitionsDuration : cameraTransitionsDuration * 1.5f;
-        if (place is not null) StartCoroutine(LerpAndRotateCamera(place.localPosition, place.localRotation, duration));
+        if (place is not null) StartPoseTransition(LerpAndRotateCamera(place.localPosition, place.localRotation, duration));
     }
 
     private IEnumerator CameraFollowBossCo()
@@ -275,18 +293,7 @@ public sealed class CameraController : Component
             endRot = lastSavedRot;
             monkeyCam = false;
         }
-        float elapsed = 0f;
-        float duration = cameraTransitionsDuration;
-        while (elapsed < duration)
-        {
-            float t = Math.Clamp(elapsed / duration, 0f, 1f);
-            cam.localPosition = Vector3.Lerp(startPos, endPos, t);
-            cam.localRotation = Quaternion.Slerp(startRot, endRot, t);
-            yield return null;
-            elapsed += Time.deltaTime;
-        }
-        cam.localPosition = endPos;
-        cam.localRotation = endRot;
+        StartPoseTransition(MoveCamera(endPos, endRot, cameraTransitionsDuration, inclusive: false));
     }
 
     public void CameraLookAtPitStop(float direction, Vector3 targetPos, float enterTime, float pauseTime, float exitTime) =>

@@ -156,7 +156,8 @@ public sealed class GenericFSM : Component
     public void DieWithForce(float extraForce)
     {
         DisableAnimator();
-        bossRbs = Outermost(GetComponentsInChildren<Rigidbody>(includeInactive: true));
+        // The shown look only: the boss's hidden looks stay where they are.
+        bossRbs = Outermost(GetComponentsInChildren<Rigidbody>());
         var impulse = 7f * extraForce * (1.5f * Vector3.UnitY - transform.forward);
         foreach (var rb in bossRbs)
         {
@@ -170,7 +171,7 @@ public sealed class GenericFSM : Component
     public void DieWithSpeed(Transform wallsContainer, int lastWallIndex, Transform? chestToHit)
     {
         DisableAnimator();
-        bossRbs = Outermost(GetComponentsInChildren<Rigidbody>(includeInactive: true));
+        bossRbs = Outermost(GetComponentsInChildren<Rigidbody>());
         foreach (var rb in bossRbs)
         {
             rb.isKinematic = false;
@@ -243,10 +244,11 @@ public sealed class GenericFSM : Component
         }
     }
 
+    // The point of a wall the boss aims at: its centre marker.
     private static Vector3 WallCentre(Transform wall)
     {
-        var marker = wall.gameObject.GetComponentInChildren<TargetWall>();
-        return marker is not null ? marker.transform.position : wall.position;
+        var marker = wall.gameObject.GetComponent<TargetWall>()?.centerPlaceholder;
+        return marker is not null ? marker.position : wall.position;
     }
 
     private Vector3 SpinePosition() => spine is not null ? spine.transform.position : transform.position;

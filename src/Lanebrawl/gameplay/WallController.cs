@@ -25,7 +25,7 @@ public partial class WallController : Component, IHurtboxResponder
     protected override void Awake()
     {
         GatherFragments();
-        targetWall = transform.parent?.gameObject.GetComponent<TargetWall>();
+        targetWall = GetComponentInParent<TargetWall>();
     }
 
     private void GatherFragments()
@@ -37,7 +37,7 @@ public partial class WallController : Component, IHurtboxResponder
     public virtual void GetHittedBy(Transform hitTransform, string mechanicId)
     {
         if (!hitTransform.gameObject.CompareTag("Weapon")) return;
-        // To come with the wall row: a wall of the row hides its label here (TargetWall.Disabletext).
+        targetWall?.Disabletext();
         GetHitted(hitTransform);
         EnableSlowmo();
         StartCoroutine(DisableSlowmoCo(GameDesign.Instance?.GetGameplayWallSlowmoDuration() ?? 0f));
@@ -105,8 +105,9 @@ public partial class WallController : Component, IHurtboxResponder
     /// <summary>The wall row reached by the launched boss: only the boss's ragdoll breaks it, without slow motion.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponentInParent<TargetBossManager>() is null) return;
-        // To come with the wall row: it hides this wall's label and takes its multiplier here (TargetWall.Disabletext, UpdateLastMultiplier).
+        if (targetWall is null || other.GetComponentInParent<TargetBossManager>() is null) return;
+        targetWall.Disabletext();
+        targetWall.UpdateLastMultiplier();
         CollectableController.SwitchOffOwnCollider(gameObject);
         BreakWall(other.transform.position);
         HapticFeedback.Impact(ImpactFeedback.Medium);

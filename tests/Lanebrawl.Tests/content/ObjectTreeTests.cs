@@ -40,6 +40,18 @@ public sealed class ProbeMarker : Component
     public Flavour flavour;
 }
 
+/// <summary>Refuses a missing or empty container: its rules need the tree to stand.</summary>
+public sealed class ContainerProbe : Component, IContentValidator
+{
+    public Transform? looks;
+
+    public void Validate(ContentErrors errors)
+    {
+        if (looks is null) errors.Add(nameof(looks), "is missing");
+        else if (looks.childCount == 0) errors.Add(nameof(looks), $"'{looks.name}' holds no child");
+    }
+}
+
 public class ObjectTreeTests : IDisposable
 {
     private readonly TempContent _content = new();
@@ -50,6 +62,7 @@ public class ObjectTreeTests : IDisposable
         World.Current = _world;
         ComponentTypes.Register(typeof(WakeProbe));
         ComponentTypes.Register(typeof(ProbeMarker));
+        ComponentTypes.Register(typeof(ContainerProbe));
         WakeProbe.Calls.Clear();
     }
 
@@ -253,6 +266,16 @@ public class ObjectTreeTests : IDisposable
             "content/prefabs/broken.json: holds an instance of itself (prefabs/broken > prefabs/broken)"
         },
         {
+            "a component's rules see its resolved references and children",
+            """{"objects": [{"name": "Boss", "components": [{"type": "ContainerProbe", "fields": {"looks": {"ref": "Boss/Looks"}}}], "children": [{"name": "Looks"}]}]}""",
+            "content/prefabs/broken.json: Boss: ContainerProbe.looks: 'Looks' holds no child"
+        },
+        {
+            "a component's rules run when the file gives it no fields",
+            """{"objects": [{"name": "Boss", "components": [{"type": "ContainerProbe"}]}]}""",
+            "content/prefabs/broken.json: Boss: ContainerProbe.looks: is missing"
+        },
+        {
             "layer out of range",
             """{"objects": [{"name": "Level", "layer": 40}]}""",
             "content/prefabs/broken.json: Level: layer: expected a whole number from 0 to 31"
@@ -269,6 +292,19 @@ public class ObjectTreeTests : IDisposable
 
         Assert.True(message == e.Message, $"{because}: {e.Message}");
         Assert.Equal(0, _world.ObjectCount);
+    }
+
+    [Fact]
+    public void A_component_checked_after_the_tree_stands_loads_when_its_children_are_there()
+    {
+        _content.Json("prefabs/boss", """
+            {"objects": [{"name": "Boss", "components": [{"type": "ContainerProbe", "fields": {"looks": {"ref": "Boss/Looks"}}}],
+              "children": [{"name": "Looks", "children": [{"name": "Look0"}]}]}]}
+            """);
+
+        var boss = Resources.LoadPrefab("prefabs/boss").Instantiate();
+
+        Assert.Equal("Look0", boss.GetComponent<ContainerProbe>()!.looks!.GetChild(0).name);
     }
 
     [Fact]

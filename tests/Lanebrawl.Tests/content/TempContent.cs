@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests;
@@ -21,6 +22,37 @@ internal sealed class TempContent : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, json);
         return this;
+    }
+
+    /// <summary>Copies the content folder the game ships with, to be changed file by file.</summary>
+    public TempContent CopyShipped()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Root, "content", Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Changes one value of a JSON file: "a/b/0/c=value" sets it (JSON text), "a/b=-" removes an entry.
+    /// The path starts at <paramref name="start"/> (a path from the file's top, "" for the top itself).
+    /// </summary>
+    public void Change(string resourcePath, string change, string start = "")
+    {
+        var file = Path.Combine(Root, "content", resourcePath + ".json");
+        var json = JsonNode.Parse(File.ReadAllText(file))!;
+        var (pointer, value) = (change[..change.IndexOf('=')].Split('/'), change[(change.IndexOf('=') + 1)..]);
+        JsonNode parent = json;
+        var steps = start.Length == 0 ? pointer[..^1] : [.. start.Split('/'), .. pointer[..^1]];
+        foreach (var step in steps) parent = int.TryParse(step, out int i) ? parent[i]! : parent[step]!;
+        if (parent is JsonArray array) array[int.Parse(pointer[^1])] = JsonNode.Parse(value);
+        else if (value == "-") parent.AsObject().Remove(pointer[^1]);
+        else parent[pointer[^1]] = JsonNode.Parse(value);
+        File.WriteAllText(file, json.ToJsonString());
     }
 
     /// <summary>A valid picture: the PNG signature is all the loader checks.</summary>

@@ -17,14 +17,21 @@ public class ShippedContentTests : IDisposable
         ["design/Leaderboard"] = typeof(LeaderboardAsset),
     };
 
+    private readonly World _world = new();
+
     public ShippedContentTests()
     {
         ContentFolder.Override(null);
         GameContent.RegisterComponents();
-        World.Current = new World();
+        World.Current = _world;
     }
 
-    public void Dispose() => ContentFolder.Override(null);
+    // The levels built here hold the scene singletons (boss, checkpoint): they must not outlive the test.
+    public void Dispose()
+    {
+        _world.Shutdown();
+        ContentFolder.Override(null);
+    }
 
     private static IEnumerable<string> JsonFiles(string root) =>
         Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
@@ -145,16 +152,7 @@ public class DesignValidationTests : IDisposable
 {
     private readonly TempContent _content = new();
 
-    public DesignValidationTests()
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content.Root, "content", Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    public DesignValidationTests() => _content.CopyShipped();
 
     public void Dispose() => _content.Dispose();
 
@@ -186,15 +184,7 @@ public class DesignValidationTests : IDisposable
     [MemberData(nameof(Changes))]
     public void A_design_file_that_breaks_a_rule_of_the_game_is_refused(string path, string change, string message)
     {
-        var file = Path.Combine(_content.Root, "content", path + ".json");
-        var json = JsonNode.Parse(File.ReadAllText(file))!;
-        var (pointer, value) = (change[..change.IndexOf('=')].Split('/'), change[(change.IndexOf('=') + 1)..]);
-        JsonNode parent = json;
-        foreach (var step in pointer[..^1]) parent = int.TryParse(step, out int i) ? parent[i]! : parent[step]!;
-        if (parent is JsonArray array) array[int.Parse(pointer[^1])] = JsonNode.Parse(value);
-        else if (value == "-") parent.AsObject().Remove(pointer[^1]);
-        else parent[pointer[^1]] = JsonNode.Parse(value);
-        File.WriteAllText(file, json.ToJsonString());
+        _content.Change(path, change);
         var type = typeof(GameDesignAsset).Assembly.GetType("Lanebrawl." + path["design/".Length..] + "Asset")!;
 
         var e = Assert.Throws<ContentException>(() => Resources.Load(type, path));
