@@ -14,12 +14,14 @@ public sealed class FinalGameManager : Component, IContentValidator
 {
     private static FinalGameManager? _instance;
 
-    /// <summary>Whether a rewarded video is ready to revive a lost duel; none until the ads answer it.</summary>
-    internal static Func<bool> isRewardedVideoReady = static () => false;
+    /// <summary>Whether a rewarded video is ready to revive a lost duel: the ads root's answer (tests may stand in).</summary>
+    internal static Func<bool> isRewardedVideoReady = VideoReadyFromAds;
 
-    /// <summary>The rewarded-video outcomes the boss fight listens to; the ads raise them once wired in.</summary>
-    internal static GameEvent<RewardType> rewardedVideoCompleted = new();
-    internal static GameEvent<RewardType> rewardedVideoFailed = new();
+    internal static bool VideoReadyFromAds() => MaxSdkManager.Instance?.rv_manager?.IsRVReady() ?? false;
+
+    /// <summary>The rewarded-video outcomes the boss fight listens to: the rewarded-video manager's own events.</summary>
+    internal static GameEvent<RewardType> rewardedVideoCompleted = RV_Manager.OnRewardedVideoCompleted;
+    internal static GameEvent<RewardType> rewardedVideoFailed = RV_Manager.OnRewardedVideoFailed;
 
     [NonSerialized] public FinalGameType gameType;
     [SerializeField] private float lastMovementAnimation = 0.5f;

@@ -194,12 +194,13 @@ public sealed class BossFightTests : IDisposable
         Host.RunSeconds(Fight.TimerLength + 1.5f);
         Assert.True(GameEvents.levelEnded);
 
+        int listening = FinalGameManager.rewardedVideoCompleted.Count; // the boss and the ads' own listeners
         Fight.SubscribeToResumeBossFightRvEvents();
         FinalGameManager.rewardedVideoCompleted.Invoke(RewardType.shop); // another screen's video
         Host.RunSeconds(0.5f);
         Assert.False(Fight.PlayerCanAttack);
         FinalGameManager.rewardedVideoCompleted.Invoke(RewardType.reviveBossFight);
-        Assert.Equal(1, FinalGameManager.rewardedVideoCompleted.Count); // the duel stopped listening; the boss listens for good
+        Assert.Equal(listening, FinalGameManager.rewardedVideoCompleted.Count); // the duel stopped listening; the boss listens for good
         Host.RunSeconds(0.3f);
         Assert.True(Fight.PlayerCanAttack);
         Assert.False(GameEvents.levelEnded);
@@ -227,6 +228,7 @@ public sealed class BossFightTests : IDisposable
         RunIntoBoss(4, 10);
         TapOnce();
         Host.RunSeconds(Fight.TimerLength + 1.5f);
+        int listening = FinalGameManager.rewardedVideoFailed.Count; // the ads' own listeners
         Fight.SubscribeToResumeBossFightRvEvents();
         if (declined) Fight.ResumeBossFight(RewardType.reviveBossFight);
         else FinalGameManager.rewardedVideoFailed.Invoke(RewardType.reviveBossFight);
@@ -236,7 +238,7 @@ public sealed class BossFightTests : IDisposable
         Assert.Contains("defeated bossFightResume revive=False", _events);
         Assert.Equal(["failed bossFight revive=True boss=True", "failed bossFightResume revive=False boss=False"],
             _events.Where(e => e.StartsWith("failed", StringComparison.Ordinal)));
-        Assert.Equal(0, FinalGameManager.rewardedVideoFailed.Count);
+        Assert.Equal(listening, FinalGameManager.rewardedVideoFailed.Count);
     }
 
     public static TheoryData<float, float, float> Forces => new()

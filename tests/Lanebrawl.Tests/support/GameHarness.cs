@@ -21,6 +21,7 @@ public sealed class GameHarness : IDisposable
         GameEvents.ResetForTests();
         SdkState.Reset();
         GameRandom.Reseed(seed);
+        FinalGameManager.isRewardedVideoReady = FinalGameManager.VideoReadyFromAds;
         Log.EchoToConsole = false;
         _logHandler = (message, _, type) => { lock (Logged) Logged.Add((type, message)); };
         Log.MessageReceivedThreaded += _logHandler;
