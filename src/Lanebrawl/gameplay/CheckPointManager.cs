@@ -27,6 +27,7 @@ public sealed class CheckPointManager : SplinePositioner
 
     protected override void OnDestroy()
     {
+        RV_Manager.OnRewardedVideoCompleted -= HandleRewardedVideoRevive;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
@@ -37,6 +38,26 @@ public sealed class CheckPointManager : SplinePositioner
         var follower = playerFollower?.splineFollower;
         return follower is not null && position <= follower.result.percent;
     }
+
+    /// <summary>Listens for the revive video's reward; the game-over screen calls this as it asks for the video.</summary>
+    public void SubscribeToRvCompletedEvent()
+    {
+        // A second request before the answer must not reload the scene twice.
+        RV_Manager.OnRewardedVideoCompleted -= HandleRewardedVideoRevive;
+        RV_Manager.OnRewardedVideoCompleted += HandleRewardedVideoRevive;
+    }
+
+    /// <summary>The revive video was watched: the game scene loads again and the fighter starts here.</summary>
+    public void HandleRewardedVideoRevive(RewardType rewType)
+    {
+        if (rewType != RewardType.revive) return;
+        RV_Manager.OnRewardedVideoCompleted -= HandleRewardedVideoRevive;
+        SaveLoadManager.Instance.isRevive = true;
+        World.Current.Scenes.LoadScene(GameBoot.GameScene);
+    }
+
+    /// <summary>Binds the checkpoint to the first path under its root (level authoring).</summary>
+    public void SetupSpline() => spline = transform.root.gameObject.GetComponentInChildren<SplinePath>();
 
     public int GetReviveLevel() => nextEnemy?.characterLevel ?? 1;
 

@@ -23,6 +23,16 @@ public sealed class MechanicContentTests : IDisposable
           "content/prefabs/broken.json: Broken: SubtractorController.subtractValue: a divider gate divides: must be above 0, found 0" },
         { """{"type": "SpecialCollectablesSpawner", "fields": {"letters": {"a": {"prefab": "prefabs/letter"}}}}""",
           "content/prefabs/broken.json: Broken: SpecialCollectablesSpawner.letters.a: must be one upper-case character" },
+        { """{"type": "JumpController", "fields": {"endOffset": 0}}""",
+          "content/prefabs/broken.json: Broken: JumpController.endOffset: must be above 0, found 0" },
+        { """{"type": "BoosterController", "fields": {"boosterDuration": -1}}""",
+          "content/prefabs/broken.json: Broken: BoosterController.boosterDuration: must be above 0, found -1" },
+        { """{"type": "PathWidthResizer", "fields": {"newWidth": 0}}""",
+          "content/prefabs/broken.json: Broken: PathWidthResizer.newWidth: must be above 0, found 0" },
+        { """{"type": "MonkeyBar", "fields": {"jumpTime": 0.3}}""",
+          "content/prefabs/broken.json: Broken: MonkeyBar.enterColl: is missing: the bar needs the box where the fighter grips it\n"
+          + "content/prefabs/broken.json: Broken: MonkeyBar.exitColl: is missing: the bar needs the box where the fighter lets go\n"
+          + "content/prefabs/broken.json: Broken: MonkeyBar.enterPlaceholder: is missing: it gives the hanging height" },
     };
 
     [Theory]
