@@ -5,12 +5,15 @@ using Lanebrawl.Platform;
 namespace Lanebrawl;
 
 // The sequences that take over the fighter's height, speed or place for a while: the jump over a
-// pad, the hang from a monkey bar and the switch between the main path and a side path.
+// pad, the hang from a monkey bar, the pit-stop lane and the switch between the main path and a side path.
 public sealed partial class PlayerMovementController
 {
     [SerializeField] private Transform? rightHandTrans;
     [SerializeField] private float monkeyBarMinTargetYOffsetRatio = 0.5f;
     [SerializeField] private float monkeyBarMaxTargetYOffsetRatio = 0.65f;
+
+    // The turn of the pit-stop lane, stopped before the next one starts.
+    private Coroutine? rotationCo;
 
     /// <summary>The hand that grips a monkey bar; its height above the fighter lowers the hang.</summary>
     public Transform? RightHand
@@ -94,6 +97,65 @@ public sealed partial class PlayerMovementController
             a = requestedYOffset - 2f * MathF.Abs(h);
         }
         return StaticMath.ClampLowerWins(a, requestedYOffset * monkeyBarMinTargetYOffsetRatio, requestedYOffset * monkeyBarMaxTargetYOffsetRatio);
+    }
+
+    /// <summary>Takes the fighter off its path through a pit-stop lane's waypoints, then back onto the path beside it.</summary>
+    public void GoToPitStop(int direction, float speedMultiplier, float rotationDuration, Transform path) =>
+        StartCoroutine(PitStopCo(direction, speedMultiplier, rotationDuration, path));
+
+    private IEnumerator PitStopCo(int direction, float speedMultiplier, float rotDuration, Transform path)
+    {
+        canMove = false;
+        var pickup = GetComponentInChildren<PickupHitbox>();
+        pickup?.SetHurtboxXSize(0.979f);
+        float v = (splineFollower?.followSpeed ?? 0f) * speedMultiplier;
+        float keptY = splineFollower?.motionOffset.Y ?? yOffset;
+        if (splineFollower is not null)
+        {
+            splineFollower.follow = false;
+            splineFollower.applyRotation = false;
+        }
+        for (int i = 0; i < path.childCount; i++)
+        {
+            var point = path.GetChild(i).position;
+            if (rotationCo is not null) StopCoroutine(rotationCo);
+            rotationCo = StartCoroutine(RotateToNextPoint(rotDuration, point));
+            var start = transform.position;
+            float duration = Vector3.Distance(start, point) / v;
+            float elapsed = 0f;
+            while (elapsed < duration)
+            {
+                transform.position = start + Math.Clamp(elapsed / duration, 0f, 1f) * (point - start);
+                yield return null;
+                elapsed += Time.deltaTime;
+            }
+            transform.position = point;
+        }
+        pickup?.RestoreSize();
+        yield return WaitForEndOfFrame.Instance;
+        if (splineFollower?.spline is { } spline)
+        {
+            var nearest = spline.Project(transform.position);
+            splineFollower.motionOffset = new Vector2(Vector3.Distance(transform.position, nearest.position) * direction, keptY);
+            splineFollower.SetPercent(nearest.percent);
+            splineFollower.follow = true;
+            splineFollower.applyRotation = true;
+        }
+        ResetInput();
+    }
+
+    private IEnumerator RotateToNextPoint(float duration, Vector3 nextPoint)
+    {
+        var from = transform.rotation;
+        var to = Rotations.LookRotation(nextPoint - transform.position, Vector3.UnitY);
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            transform.rotation = Quaternion.Slerp(from, to, elapsed / duration);
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        transform.rotation = to;
     }
 
     /// <summary>Moves the fighter onto a side path (Start) or back onto the main path (End).</summary>

@@ -5,7 +5,9 @@ namespace Lanebrawl.Tests;
 /// <summary>
 /// The levels that show every mechanic, played headless with the mouse: the pickups level (level_002,
 /// played at levels 2, 5, 8 ...) and the fever level (level_003, played at 3, 6, 9 ...). The log holds
-/// what the fighter meets along the route and the level it has after each.
+/// what the fighter meets along the route and the level it has after each; the fever level goes on
+/// past a booster, a jump pad, its checkpoint, a branch to the right, a narrow stretch and monkey bars to
+/// its boss.
 /// </summary>
 public sealed class MechanicLevelRunTests : IDisposable
 {
@@ -13,6 +15,19 @@ public sealed class MechanicLevelRunTests : IDisposable
     private readonly List<string> _log = new();
 
     private void Play(int currentLevel, params (double until, float offset)[] route)
+    {
+        Begin(currentLevel);
+        Follow(route);
+        _game.Host.RunSeconds(1.5f);
+    }
+
+    private SplineFollower _follower = null!;
+    private SplinePath _mainPath = null!;
+    private SplinePath _onPath = null!;
+    private bool _slow;
+    private bool _atTheBoss;
+
+    private void Begin(int currentLevel)
     {
         _game.SeedRecord(r => r.currentLevel = currentLevel);
         _game.StartGameScene();
@@ -25,19 +40,39 @@ public sealed class MechanicLevelRunTests : IDisposable
         GameEvents.OnPlayerIncreaseLevel += (level, delta, scale, first, revive, pickup) => { if (!first && !pickup) _log.Add($"fight = {level}"); };
         GameEvents.OnPlayerDefeated += (revive, id) => _log.Add($"defeated {id}");
         GameEvents.OnLevelFailed += (level, id, revive, boss) => _log.Add($"failed {id}");
+        GameEvents.OnBoosterPickup += (speed, seconds) => _log.Add($"booster +{speed}% for {seconds} s");
+        GameEvents.OnMonkeyBarTriggered += on => _log.Add(on ? "monkey bar" : "off the bar");
+        GameEvents.OnPlayerBossFight += type => { _log.Add($"boss {type}"); _atTheBoss = true; };
+        GameEvents.OnLevelCompleted += (level, unused) => _log.Add("completed");
         _game.Host.Step(3);
         _game.PressToStart();
-        bool slow = false;
+        _follower = _game.Player.GetComponent<SplineFollower>()!;
+        _mainPath = _onPath = _follower.spline!;
+        int jumpState = Animator.StringToHash("jump");
+        _game.Player.GetComponent<GenericFSM>()!.CurrentAnimator!.stateEntered += (layer, state) =>
+        {
+            if (layer == 0 && state.shortNameHash == jumpState) _log.Add("jump");
+        };
+    }
+
+    private void Follow(params (double until, float offset)[] route)
+    {
+        // The route's fractions are the main path's, measured from the fighter's place also while it is on a side path.
         foreach (var (until, offset) in route)
         {
-            while (_game.Percent < until && !GameEvents.levelEnded)
+            for (int frame = 0; frame < 60 * 60 && _mainPath.Project(_game.Player.transform.position).percent < until
+                                && !GameEvents.levelEnded && !_atTheBoss; frame++)
             {
-                _game.SteerUntil(Math.Min(until, _game.Percent + 0.002), offset);
-                if (!slow && Time.timeScale < 1f) _log.Add("slow motion");
-                slow = Time.timeScale < 1f;
+                _game.SteerStep(offset);
+                if (!_slow && Time.timeScale < 1f) _log.Add("slow motion");
+                _slow = Time.timeScale < 1f;
+                if (_follower.spline is { } now && !ReferenceEquals(now, _onPath))
+                {
+                    _log.Add(ReferenceEquals(now, _mainPath) ? "back on the road" : $"onto {now.gameObject.name}");
+                    _onPath = now;
+                }
             }
         }
-        _game.Host.RunSeconds(1.5f);
     }
 
     [Fact]
@@ -76,9 +111,11 @@ public sealed class MechanicLevelRunTests : IDisposable
     }
 
     [Fact]
-    public void The_fever_level_meets_the_tape_a_runner_a_platform_and_fever_mode_which_beats_all_and_loses_nothing()
+    public void The_fever_level_meets_fever_mode_which_beats_all_then_jumps_takes_the_side_path_hangs_from_the_bars_and_wins_at_the_boss()
     {
-        Play(6, (0.30, 0f), (0.37, -1.2f), (0.45, -1.15f), (0.99, 0f));
+        Begin(6);
+        Follow((0.146, 0f), (0.180, -1.2f), (0.219, -1.15f), (0.482, 0f), (0.646, 0f), (0.664, 1f), (0.80, 0f), (1.0, 0f));
+        Assert.True(_game.Host.RunUntil(() => GameEvents.levelEnded, 20f));
         Assert.Equal([
             "gem", "gem", "gem", // then the barrier tape snaps
             "gloves +1 = 2",
@@ -95,8 +132,33 @@ public sealed class MechanicLevelRunTests : IDisposable
             "gem", "fever off", "gem", "gem", "gem", "gem",
             "key", // the first key, at the level's spot
             "fight = 139",
+            "booster +20% for 3 s",
+            "jump", // over the pad's gap
+            "fight = 199", // the level-60 enemy after the checkpoint
+            "onto SidePath", // from the right half of the road
+            "gem", "gem", "gloves +1 = 200", "gem", "gem",
+            "back on the road",
+            "monkey bar", "off the bar",
+            "fight = 300",
+            "boss WallsNoInput",
+            "completed",
         ], _log);
-        Assert.Equal(139, _game.Player.characterLevel);
+        Assert.Equal(300, _game.Player.characterLevel);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void On_the_left_of_the_fever_level_s_branch_the_fighter_is_kept_off_it_and_meets_the_enemy_beside_it()
+    {
+        Begin(6);
+        Follow((0.146, 0f), (0.180, -1.2f), (0.219, -1.15f), (0.482, 0f), (0.646, 0f), (0.70, -1.2f), (0.75, 2f));
+        Assert.Equal(0f, _game.Movement.RightBound); // the branch's side is closed while it runs beside the road
+        Assert.Equal(-_game.Movement.OffsetFromBounds, _game.Movement.XOffset, 2);
+        Follow((0.80, 0f), (1.0, 0f));
+        Assert.True(_game.Host.RunUntil(() => GameEvents.levelEnded, 20f));
+        Assert.Equal(["fight = 199", "fight = 219", "monkey bar", "off the bar", "fight = 319", "boss WallsNoInput", "completed"],
+            _log.SkipWhile(e => e != "fight = 199"));
+        Assert.DoesNotContain("onto SidePath", _log);
         Assert.Empty(_game.Errors);
     }
 

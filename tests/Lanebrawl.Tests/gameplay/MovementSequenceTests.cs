@@ -237,5 +237,57 @@ public sealed class MovementSequenceTests : IDisposable
         Assert.True(Vector3.Distance(left, _game.Player.transform.forward) < 0.01f);
     }
 
+    private Transform Lane(params Vector3[] points)
+    {
+        var lane = new GameObject("Lane");
+        foreach (var p in points)
+        {
+            var w = new GameObject("Waypoint");
+            w.transform.SetParent(lane.transform, false);
+            w.transform.position = p;
+        }
+        return lane.transform;
+    }
+
+    [Fact]
+    public void A_pit_stop_lane_leads_the_fighter_through_its_waypoints_at_its_speed_and_back_beside_the_path()
+    {
+        StartRunning();
+        var box = _game.Player.GetComponentInChildren<PickupHitbox>()!.GetComponent<BoxCollider>()!;
+        var size = box.size;
+        var p = _game.Player.transform.position;
+        var lane = Lane(p + new Vector3(2, 0, 4), p + new Vector3(2, 0, 8));
+        float v = Movement.CurrentSpeed * 0.5f;
+        Movement.GoToPitStop(1, 0.5f, 0.2f, lane);
+        Assert.Equal(0.979f, box.size.X, 4);
+        Assert.False(Movement.CanMove);
+        float seconds = (MathF.Sqrt(20f) + 4f) / v;
+        Host.RunSeconds(seconds * 0.5f);
+        Assert.False(Follower.follow);
+        // Still on the first leg, turned toward its waypoint.
+        Assert.True(Vector3.Distance(_game.Player.transform.forward, Vector3.Normalize(new Vector3(2, 0, 4))) < 0.05f);
+        Host.RunSeconds(seconds * 0.5f + 0.1f);
+        Assert.Equal(size, box.size);
+        Assert.True(Follower.follow);
+        Assert.Equal(2f, Follower.motionOffset.X, 2);
+        Assert.True(Movement.CanMove);
+    }
+
+    [Fact]
+    public void A_pit_stop_lane_without_waypoints_narrows_and_restores_the_pickup_box_and_rejoins_at_once()
+    {
+        StartRunning();
+        var box = _game.Player.GetComponentInChildren<PickupHitbox>()!.GetComponent<BoxCollider>()!;
+        var size = box.size;
+        var at = _game.Player.transform.position;
+        Movement.GoToPitStop(-1, 0.5f, 0.2f, Lane());
+        Assert.Equal(size, box.size);
+        Host.Step();
+        Assert.True(Follower.follow);
+        Assert.Equal(0f, Follower.motionOffset.X, 3);
+        Assert.True(Vector3.Distance(at, _game.Player.transform.position) < 0.3f);
+        Assert.True(Movement.CanMove);
+    }
+
     public void Dispose() => _game.Dispose();
 }

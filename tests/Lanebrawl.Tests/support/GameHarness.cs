@@ -100,14 +100,16 @@ public sealed class GameHarness : IDisposable
     /// <summary>Holds the pointer and steers to an offset on the path, until the fighter passes a fraction or the level ends.</summary>
     public void SteerUntil(double percent, float targetOffset)
     {
-        float x = World.Input.mousePosition.X;
-        for (int i = 0; i < 60 * 30 && Percent < percent && !GameEvents.levelEnded; i++)
-        {
-            float err = targetOffset - Movement.XOffset;
-            x = Math.Clamp(x + err * 20f, 0, World.Screen.width);
-            Host.PointerMove(x, PointerY);
-            Host.Step();
-        }
+        for (int i = 0; i < 60 * 30 && Percent < percent && !GameEvents.levelEnded; i++) SteerStep(targetOffset);
+    }
+
+    /// <summary>One frame of holding the pointer and steering toward an offset on the path.</summary>
+    public void SteerStep(float targetOffset)
+    {
+        float err = targetOffset - Movement.XOffset;
+        float x = Math.Clamp(World.Input.mousePosition.X + err * 20f, 0, World.Screen.width);
+        Host.PointerMove(x, PointerY);
+        Host.Step();
     }
 
     /// <summary>Builds a prefab switched off, so a test can set its authored values before it wakes; switch on the holder to wake it.</summary>
