@@ -8,22 +8,10 @@ namespace Lanebrawl.Tests.Window;
 /// </summary>
 public sealed class BossFightWindowTests
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static void Shot(string name)
-    {
-        var path = Path.Combine(RepoPaths.Artifacts, name + ".png");
-        File.Delete(path);
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        Raylib_cs.Raylib.ExportImage(image, path);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Assert.True(new FileInfo(path).Length > 2000, $"{path} is suspiciously small");
-    }
-
     [Fact]
     public void The_duel_and_the_wall_punch_play_to_the_boss_landing_in_the_window()
     {
-        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
         window.Open();
         foreach (int level in new[] { 4, 1 })
@@ -47,18 +35,18 @@ public sealed class BossFightWindowTests
                 Assert.True(host.RunUntil(() => FinalGameManager.instance!.PlayerCanAttack, 3f));
                 for (int i = 0; i < 6; i++) host.Tap(270, 300);
                 host.Step(10);
-                Shot(prefix + "-1-fight");
+                WindowShots.Shot(prefix + "-1-fight");
                 for (int i = 0; i < 60 && !beaten; i++) host.Tap(270, 300);
             }
             Assert.True(host.RunUntil(() => beaten, 3f));
             host.RunSeconds(0.25f);
-            Shot(prefix + "-2-punch");
+            WindowShots.Shot(prefix + "-2-punch");
             // In flight: high over the blocks after the duel, through the open walls after the punch.
             host.RunSeconds(level == 4 ? 1.5f : 1.2f);
-            Shot(prefix + "-3-flight");
+            WindowShots.Shot(prefix + "-3-flight");
             Assert.True(host.RunUntil(() => completed, 12f));
             host.RunSeconds(1f);
-            Shot(prefix + "-4-landing");
+            WindowShots.Shot(prefix + "-4-landing");
             Assert.Empty(game.Errors);
         }
     }

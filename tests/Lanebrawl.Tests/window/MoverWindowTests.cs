@@ -8,22 +8,10 @@ namespace Lanebrawl.Tests.Window;
 /// </summary>
 public sealed class MoverWindowTests
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static void Shot(string name)
-    {
-        var path = Path.Combine(RepoPaths.Artifacts, name + ".png");
-        File.Delete(path);
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        Raylib_cs.Raylib.ExportImage(image, path);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Assert.True(new FileInfo(path).Length > 2000, $"{path} is suspiciously small");
-    }
-
     [Fact]
     public void The_movers_of_the_fever_level_show_in_the_window()
     {
-        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
         window.Open();
         using var game = new GameHarness();
@@ -43,7 +31,7 @@ public sealed class MoverWindowTests
         {
             game.World.Draw = renderer.Render;
             host.Step();
-            Shot(name);
+            WindowShots.Shot(name);
             game.World.Draw = null;
         }
 
