@@ -163,6 +163,7 @@ internal sealed class ContentReader
         }
         if (t == typeof(Sprite)) return Resources.LoadSprite(ReadPath(e, "sprite", where, ".png", "picture"));
         if (t == typeof(Texture)) return Resources.LoadTexture(ReadPath(e, "texture", where, ".png", "texture"));
+        if (t == typeof(Material)) return Resources.Load<MaterialAsset>(ReadPath(e, "material", where, ".json", "material")).shared;
         if (t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))
             return ReadObjectReference(t, e, where, insideStruct, lateSet);
         if (t.IsValueType && !t.IsPrimitive)

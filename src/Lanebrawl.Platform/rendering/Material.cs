@@ -12,7 +12,10 @@ public sealed class Material
         emission = source.emission;
         unlit = source.unlit;
         texture = source.texture;
+        if (source._colors is not null) _colors = new Dictionary<string, Color>(source._colors);
     }
+
+    private Dictionary<string, Color>? _colors;
 
     public string name { get; set; }
 
@@ -26,4 +29,19 @@ public sealed class Material
 
     /// <summary>A picture multiplied into the colour, laid on by the mesh's texture coordinates.</summary>
     public Texture? texture { get; set; }
+
+    /// <summary>Sets a named colour; "_Color" is the main colour, any other name is kept for the shader (the toon shade reads "_SColor").</summary>
+    public void SetColor(string property, Color value)
+    {
+        if (property == MainColor) { color = value; return; }
+        (_colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[property] = value;
+    }
+
+    /// <summary>A named colour, or clear when the material has none of that name.</summary>
+    public Color GetColor(string property) =>
+        property == MainColor ? color : _colors is not null && _colors.TryGetValue(property, out var c) ? c : Color.Clear;
+
+    public bool HasColor(string property) => property == MainColor || (_colors?.ContainsKey(property) ?? false);
+
+    public const string MainColor = "_Color";
 }
