@@ -25,9 +25,7 @@ public sealed class LevelSetup : Component
     protected override void Start()
     {
         if (!ReferenceEquals(_instance, this)) return;
-        var design = GameDesign.Instance;
-        int u = design is null ? 0
-            : SaveLoadManager.Instance.hasPlayerUpgradedLevel ? design.GetPlayerLastUpgradedLevel() : design.GetPlayerUpgradedLevel();
+        int u = GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0;
         playerLevelMax *= u + 1;
     }
 

@@ -84,11 +84,24 @@ public sealed class FinalGameManager : Component, IContentValidator
         }
         playerLevel = playerController.characterLevel;
         bossLevel = bossManager.bossLevel;
+        playerLevelMax = UsableLevelCap(playerLevelMax, playerLevel);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "PlayerLevel: {0} -- Boss Level:{1}", playerLevel, bossLevel));
         SyncAnimator.SetAnimatorFixedSpeed(attackSpeed);
         StartCoroutine(MovePlayerInPosition());
         initialBossHp = currentBossHp = GameDesign.Instance?.GetBossHp() ?? 100;
         hudController?.UpdateFightBar(1f, currentBossHp);
+    }
+
+    /// <summary>
+    /// The fight divides by the cap: a level without one (or with 0 or less) measures the fighter
+    /// against its own level instead, as at the top of the level's range.
+    /// </summary>
+    internal static int UsableLevelCap(int cap, int playerLevel)
+    {
+        if (cap > 0) return cap;
+        int fallback = Math.Max(1, playerLevel);
+        Log.Error($"FinalGameManager: the level's player level cap (LevelSetup.playerLevelMax) is {cap}; the fight takes the fighter's level {fallback} as the cap");
+        return fallback;
     }
 
     private IEnumerator MovePlayerInPosition()

@@ -292,6 +292,34 @@ public sealed class BossFightTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, -3)]
+    [InlineData(1, null)] // no LevelSetup on the level at all
+    [InlineData(4, 0)]
+    public void A_level_cap_of_zero_or_less_is_logged_and_the_fighter_counts_as_at_the_top_of_the_range(int currentLevel, int? cap)
+    {
+        RunIntoBoss(currentLevel, 13, beforeRun: () =>
+        {
+            if (cap is { } c) LevelSetup.instance!.playerLevelMax = c;
+            else Destroy(LevelSetup.instance!);
+        });
+        Assert.Contains(_game.Errors, e => e.Contains("LevelSetup.playerLevelMax") && e.Contains("fighter's level 13"));
+        if (currentLevel == 4)
+        {
+            // Performance 1: the fewest taps.
+            var design = GameDesign.Instance!;
+            Assert.Equal(design.GetPlayerAttackByPerformance(1f), Fight.PlayerAttackValue);
+            while (!_events.Contains("beaten")) TapOnce();
+            Assert.True(float.IsFinite(_launches[0]), $"launch {_launches[0]}");
+            return;
+        }
+        Host.RunSeconds(0.5f);
+        Assert.Equal([TargetBossManager.WallIndex(1f)], _launches);
+    }
+
+    private static void Destroy(EngineObject o) => EngineObject.Destroy(o);
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_tutorial_and_the_vip_level_end_at_their_boss_too(bool vip)
