@@ -25,10 +25,10 @@ public class LevelSpawningTests : IDisposable
     [Theory]
     [InlineData(0, false, 0, "level_000")]
     [InlineData(1, false, 0, "level_001")]
-    [InlineData(3, false, 0, "level_003")]
-    [InlineData(4, false, 0, "level_001")] // the list of three cycles: entry 4 mod 3 = 1
-    [InlineData(6, false, 0, "level_003")] // entry 0 of the list is file 003
-    [InlineData(7, true, 3, "vip_000")]
+    [InlineData(29, false, 0, "level_029")]
+    [InlineData(30, false, 0, "level_030")] // entry 0 of the list of thirty is first played at level 30
+    [InlineData(31, false, 0, "level_001")] // and the list comes round again
+    [InlineData(7, true, 4, "vip_001")]     // VIP entry 4 mod 3
     public void The_level_built_follows_the_record_and_the_vip_flag(int currentLevel, bool vip, int vipIndex, string expected)
     {
         _game.SeedRecord(r => { r.currentLevel = currentLevel; r.vipLevelIndex = vipIndex; });

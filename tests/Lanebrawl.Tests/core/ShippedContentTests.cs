@@ -61,7 +61,8 @@ public class ShippedContentTests : IDisposable
         var design = Resources.Load<GameDesignAsset>("design/GameDesign");
         string[] paths = [.. design.tutorialLevel, .. design.levelsProgressionMonkeyBar, .. design.vipGatesLevels];
 
-        Assert.Equal(["levels/level_000", "levels/level_003", "levels/level_001", "levels/level_002", "levels/vip_000"], paths);
+        // The tutorial, then the thirty regular levels, the thirtieth first (it is played at level 30), then three VIP levels.
+        Assert.Equal(["levels/level_000", "levels/level_030", .. Enumerable.Range(1, 29).Select(i => $"levels/level_{i:000}"), "levels/vip_000", "levels/vip_001", "levels/vip_002"], paths);
         foreach (var path in paths)
         {
             var level = Resources.LoadPrefab(path).Instantiate();
@@ -69,11 +70,16 @@ public class ShippedContentTests : IDisposable
         }
     }
 
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels"), "*.json", SearchOption.AllDirectories).Order())
+            data.Add(Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), file).Replace('\\', '/')[..^".json".Length]);
+        return data;
+    }
+
     [Theory]
-    [InlineData("levels/level_000")]
-    [InlineData("levels/level_001")]
-    [InlineData("levels/level_002")]
-    [InlineData("levels/level_003")]
+    [MemberData(nameof(ShippedLevels))]
     public void Every_mechanic_of_a_level_carries_its_number_among_its_kind_in_hierarchy_order(string level)
     {
         var root = Resources.LoadPrefab(level).Instantiate();
@@ -162,7 +168,7 @@ public class DesignValidationTests : IDisposable
         { "design/GameDesign", "keySpawnInterval=0", "content/design/GameDesign.json: GameDesignAsset.keySpawnInterval: must be above 0, found 0" },
         { "design/GameDesign", "numberOfTapsBestPerforming=0", "content/design/GameDesign.json: GameDesignAsset.numberOfTapsBestPerforming: must be at least 1, found 0" },
         { "design/GameDesign", "vipGatesLevels=[]", "content/design/GameDesign.json: GameDesignAsset.vipGatesLevels: must not be empty" },
-        { "design/GameDesign", "levelsProgressionMonkeyBar=[\"levels/level_009\"]", "content/design/GameDesign.json: GameDesignAsset.levelsProgressionMonkeyBar[0]: no level at content/levels/level_009.json" },
+        { "design/GameDesign", "levelsProgressionMonkeyBar=[\"levels/level_099\"]", "content/design/GameDesign.json: GameDesignAsset.levelsProgressionMonkeyBar[0]: no level at content/levels/level_099.json" },
         { "design/GameDesign", "colorSetups/1/min=20", "content/design/GameDesign.json: GameDesignAsset.colorSetups[1]: min 20 must be above the max 24 of the tier before" },
         { "design/GameDesign", "feverModeDuration=0", "content/design/GameDesign.json: GameDesignAsset.feverModeDuration: must be above 0, found 0" },
         { "design/GameDesign", "bossHp=\"100\"", "content/design/GameDesign.json: GameDesignAsset.bossHp: expected a whole number, found a string" },

@@ -3,12 +3,12 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests;
 
 /// <summary>
-/// The fight at the end of level 2 (file level_001, boss level 10, level cap 15), played headless: the
+/// The fight at the end of level 2 (the test level level_001, boss level 10, level cap 15), played headless: the
 /// fighter is put on the last stretch of the road at a chosen level and runs into the boss.
 /// </summary>
 public sealed class BossFightTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
     private readonly List<string> _events = new();
     private readonly List<float> _launches = new();
 

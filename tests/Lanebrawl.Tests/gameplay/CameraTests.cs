@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests;
 /// <summary>The camera rig of the game scene through a level's shots.</summary>
 public sealed class CameraTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
 
     private HeadlessHost Host => _game.Host;
     private CameraController Rig => CameraController.instance!;

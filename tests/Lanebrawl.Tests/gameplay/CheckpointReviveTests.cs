@@ -3,13 +3,13 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests;
 
 /// <summary>
-/// The revive of level 2 (file level_001): its checkpoint stands at 0.55, before the level-6 enemy;
+/// The revive of level 2 of the test levels (level_001): its checkpoint stands at 0.55, before the level-6 enemy;
 /// the fighter falls into the gap after it, watches the revive video and plays on from the checkpoint.
 /// </summary>
 public sealed class CheckpointReviveTests : IDisposable
 {
     private const float VideoSeconds = 2f;
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
     private readonly List<string> _events = new();
     private HeadlessHost Host => _game.Host;
 

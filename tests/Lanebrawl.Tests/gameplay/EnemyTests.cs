@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests;
 /// <summary>Enemies: the fight by level, their reaction to the fighter coming near, the upgrades' scale and the run toward the fighter.</summary>
 public sealed class EnemyTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
     private readonly List<string> _events = new();
 
     private HeadlessHost Host => _game.Host;

@@ -2,10 +2,10 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests;
 
-/// <summary>Level 2 (file level_001) played headless with the mouse, as a player would; its level 5 is a bonus level on the same file.</summary>
+/// <summary>Level 2 of the test levels (level_001) played headless with the mouse, as a player would; its level 5 is a bonus level on the same file.</summary>
 public sealed class FirstLevelRunTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
     private readonly List<string> _events = new();
 
     private HeadlessHost Host => _game.Host;

@@ -3,7 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests;
 
 /// <summary>
-/// The levels that show every mechanic, played headless with the mouse: the pickups level (level_002,
+/// The test levels that show every mechanic, played headless with the mouse: the pickups level (level_002,
 /// played at levels 2, 5, 8 ...) and the fever level (level_003, played at 3, 6, 9 ...). The log holds
 /// what the fighter meets along the route and the level it has after each; the fever level goes on
 /// past a booster, a jump pad, its checkpoint, a branch to the right, a narrow stretch and monkey bars to
@@ -11,7 +11,7 @@ namespace Lanebrawl.Tests;
 /// </summary>
 public sealed class MechanicLevelRunTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
     private readonly List<string> _log = new();
 
     private void Play(int currentLevel, params (double until, float offset)[] route)

@@ -5,7 +5,7 @@ namespace Lanebrawl.Tests;
 /// <summary>The day's key or letter: where it is placed, and when it counts.</summary>
 public sealed class SpecialPickupTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
 
     private SpecialCollectablesSpawner StartLevel(int currentLevel, Action<PlayerData>? edit = null)
     {

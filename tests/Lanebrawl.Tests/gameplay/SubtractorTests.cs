@@ -5,7 +5,7 @@ namespace Lanebrawl.Tests;
 /// <summary>Subtractors and gates over time, on the game scene's manual clock.</summary>
 public sealed class SubtractorTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
     private readonly List<string> _events = new();
 
     private HeadlessHost Host => _game.Host;

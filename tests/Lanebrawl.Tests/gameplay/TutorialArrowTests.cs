@@ -88,7 +88,7 @@ public sealed class TutorialArrowTests
     [Fact]
     public void The_fighter_running_over_the_arrow_of_the_first_level_hides_it_and_changes_nothing_else()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(testLevels: true);
         game.StartGameScene();
         game.Host.Step(3);
         var arrow = EngineObject.FindObjectOfType<TutorialArrow>()!;

@@ -5,7 +5,7 @@ namespace Lanebrawl.Tests;
 /// <summary>Breakable walls and barrier tapes, met on the shipped levels and by hand.</summary>
 public sealed class WallTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
 
     private HeadlessHost Host => _game.Host;
     private Clock Clock => Host.World.Clock;

@@ -11,9 +11,25 @@ public sealed class GameHarness : IDisposable
     private readonly Action<string, string, LogType> _logHandler;
     private readonly bool _ownsDataDir;
 
-    /// <summary>A game on a data folder of its own, or on the given one (a later run of the same install).</summary>
-    public GameHarness(int seed = 1234, string? dataDir = null)
+    // The levels the game's mechanic tests are written against, in place of the shipped ones.
+    private static readonly string[] TestRegular = ["levels/test/level_003", "levels/test/level_001", "levels/test/level_002"];
+    private static readonly string[] TestTutorial = ["levels/test/level_000"];
+    private static readonly string[] TestVip = ["levels/test/vip_000"];
+    private readonly (string[] regular, string[] tutorial, string[] vip)? _shippedLevels;
+
+    /// <summary>
+    /// A game on a data folder of its own, or on the given one (a later run of the same install). With
+    /// <paramref name="testLevels"/> it plays the small levels under levels/test: the tutorial, a level of
+    /// enemies, spikes and a gap, one of pickups and one of fever mode and the movers, as entries 1, 2 and 0.
+    /// </summary>
+    public GameHarness(int seed = 1234, string? dataDir = null, bool testLevels = false)
     {
+        if (testLevels)
+        {
+            var design = Resources.Load<GameDesignAsset>("design/GameDesign");
+            _shippedLevels = (design.levelsProgressionMonkeyBar, design.tutorialLevel, design.vipGatesLevels);
+            (design.levelsProgressionMonkeyBar, design.tutorialLevel, design.vipGatesLevels) = (TestRegular, TestTutorial, TestVip);
+        }
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? RepoPaths.NewTempDir("lanebrawl-game");
         DataFolder.Override(DataDir);
@@ -123,6 +139,11 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (_shippedLevels is { } shipped)
+        {
+            var design = Resources.Load<GameDesignAsset>("design/GameDesign");
+            (design.levelsProgressionMonkeyBar, design.tutorialLevel, design.vipGatesLevels) = shipped;
+        }
         Log.MessageReceivedThreaded -= _logHandler;
         GameEvents.ResetForTests();
         SdkState.Reset();

@@ -2,7 +2,7 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests;
 
-/// <summary>Plays level 2 (file level_001) with the mouse: the way through its enemies, spikes and gap.</summary>
+/// <summary>Plays level 2 of the test levels (level_001) with the mouse: the way through its enemies, spikes and gap.</summary>
 public static class LevelTwoRoute
 {
     public static float PressY(HeadlessHost host) => host.World.Screen.height * 0.3f;

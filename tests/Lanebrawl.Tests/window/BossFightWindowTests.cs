@@ -16,7 +16,7 @@ public sealed class BossFightWindowTests
         window.Open();
         foreach (int level in new[] { 4, 1 })
         {
-            using var game = new GameHarness();
+            using var game = new GameHarness(testLevels: true);
             var host = game.Host;
             game.World.Draw = null;
             game.SeedRecord(r => r.currentLevel = level);

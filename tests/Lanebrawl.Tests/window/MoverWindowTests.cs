@@ -14,7 +14,7 @@ public sealed class MoverWindowTests
         Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
         window.Open();
-        using var game = new GameHarness();
+        using var game = new GameHarness(testLevels: true);
         var host = game.Host;
         game.SeedRecord(r => r.currentLevel = 6);
         game.StartGameScene();

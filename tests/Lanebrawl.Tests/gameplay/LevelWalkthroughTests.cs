@@ -1,0 +1,42 @@
+namespace Lanebrawl.Tests;
+
+/// <summary>
+/// Every shipped level played headless by the plans in its description: the way through wins the
+/// level at its boss, with the fighter's level inside the range the level's cap sets for the fight,
+/// and the losing plan runs into a stronger enemy and loses to it by that enemy's id.
+/// </summary>
+public sealed class LevelWalkthroughTests
+{
+    public static TheoryData<string> Levels() => LevelWalkthrough.Shipped();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(string name)
+    {
+        using var run = new LevelWalkthrough(name);
+        run.Win();
+        Assert.True(run.FailedBy is null, $"{name} was lost to {run.FailedBy}: {run.Story}");
+        Assert.True(run.Fight is not null, $"{name}: the fighter never reached the boss: {run.Story}");
+        bool duel = !run.Vip && (run.CurrentLevel + 1) % GameDesign.Instance!.gameDesignAsset.bossFightInputIterator == 0;
+        Assert.Equal(duel ? FinalGameType.NormalBossFightInput : FinalGameType.WallsNoInput, run.Fight);
+        // The fight measures the fighter from the boss's level (worst) to the cap (best): the way through lands inside.
+        int boss = run.Description.Boss!.Value, cap = run.Description.Cap!.Value;
+        Assert.True(run.LevelAtTheBoss >= boss && run.LevelAtTheBoss <= cap,
+            $"{name}: the fighter reached the boss at level {run.LevelAtTheBoss}, outside the boss's {boss} to the cap {cap}: {run.Story}");
+        Assert.True(run.BossBeaten && run.Completed, $"{name} was not completed: {run.Story}");
+        Assert.Empty(run.Game.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_losing_plan_loses_to_the_enemy_it_names(string name)
+    {
+        using var run = new LevelWalkthrough(name);
+        var lose = run.Description.Lose;
+        Assert.True(lose is not null, $"{name} has no losing plan");
+        Assert.StartsWith("enemy", lose!.By);
+        run.Lose();
+        Assert.True(run.FailedBy == lose.By, $"{name}: expected a loss to {lose.By}, the run went: {run.Story}");
+        Assert.Null(run.Fight);
+    }
+}

@@ -1,0 +1,139 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests;
+
+/// <summary>
+/// Plays a shipped level headless as its description's plan says: hold the pointer and steer to each
+/// lane until the fighter passes each fraction of the main road (measured from where the fighter is,
+/// also on a branch or in a jump), then on to the end. At the boss it taps while a duel asks for taps.
+/// The log says what the run met, for the message of a failing check.
+/// </summary>
+public sealed class LevelWalkthrough : IDisposable
+{
+    private readonly GameHarness _game = new();
+    private SplinePath _road = null!;
+    private double _at;
+
+    public LevelWalkthrough(string name)
+    {
+        Description = LevelSets.Read(DescriptionFile(name), name);
+        var design = Resources.Load<GameDesignAsset>("design/GameDesign");
+        int regular = Array.IndexOf(design.levelsProgressionMonkeyBar, "levels/" + name);
+        VipIndex = Array.IndexOf(design.vipGatesLevels, "levels/" + name);
+        // Entry n of the list is played at level n, entry 0 at the list's length; the tutorial at level 0.
+        CurrentLevel = design.tutorialLevel[0] == "levels/" + name ? 0
+            : regular > 0 ? regular
+            : regular == 0 ? design.levelsProgressionMonkeyBar.Length
+            : VipIndex >= 0 ? 1
+            : throw new InvalidOperationException($"the design names no level {name}");
+    }
+
+    public static string DescriptionFile(string name) => Path.Combine(RepoPaths.Root, LevelSets.All[0].Descriptions, name + ".json");
+
+    /// <summary>The shipped levels, by the names of their descriptions.</summary>
+    public static TheoryData<string> Shipped()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in LevelSets.Descriptions(Path.Combine(RepoPaths.Root, LevelSets.All[0].Descriptions)))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    internal LevelDescription Description { get; }
+    public int CurrentLevel { get; }
+    public int VipIndex { get; }
+    public bool Vip => VipIndex >= 0;
+    public List<string> Log { get; } = new();
+    public GameHarness Game => _game;
+
+    public FinalGameType? Fight { get; private set; }
+    public int LevelAtTheBoss { get; private set; }
+    public bool BossBeaten { get; private set; }
+    public bool Completed { get; private set; }
+    public string? FailedBy { get; private set; }
+
+    public void Start()
+    {
+        _game.SeedRecord(r => { r.currentLevel = CurrentLevel; r.vipLevelIndex = Math.Max(0, VipIndex); });
+        _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        SaveLoadManager.Instance.isVipLevel = Vip;
+        GameEvents.OnPlayerIncreaseLevel += (level, delta, scale, first, revive, pickup) => { if (!first) Log.Add($"{delta:+0;-0} = {level}"); };
+        GameEvents.OnPlayerDefeated += (revive, id) => Log.Add($"defeated by {id}");
+        GameEvents.OnLevelFailed += (level, id, revive, boss) => { FailedBy ??= id; Log.Add($"failed {id}"); };
+        GameEvents.OnPlayerBossFight += type =>
+        {
+            Fight = type;
+            LevelAtTheBoss = PlayerController.instance!.characterLevel;
+            Log.Add($"boss {type} at {LevelAtTheBoss}");
+        };
+        GameEvents.OnBossDefeated += (type, m) => { BossBeaten = true; Log.Add($"beaten {m:0.##}"); };
+        GameEvents.OnLevelCompleted += (level, score) => { Completed = true; Log.Add("completed"); };
+        _game.Host.Step(3);
+        _game.PressToStart();
+        _road = _game.Player.GetComponent<SplineFollower>()!.spline!;
+    }
+
+    /// <summary>Where the fighter is along the main road, looked for near where it last was.</summary>
+    public double At => _at;
+
+    private bool Over => GameEvents.levelEnded || Fight is not null;
+
+    public void Follow(double[][] plan)
+    {
+        foreach (var step in plan)
+        {
+            for (int frame = 0; frame < 60 * 90 && _at < step[0] && !Over; frame++)
+            {
+                Steer((float)step[1]);
+                _at = _road.Project(_game.Player.transform.position, _at - 0.02, _at + 0.05).percent;
+            }
+        }
+        float last = plan.Length > 0 ? (float)plan[^1][1] : 0f;
+        for (int frame = 0; frame < 60 * 90 && !Over; frame++) Steer(last);
+    }
+
+    // A finger that has reached the screen's edge and still has to go that way is lifted and put down in the middle.
+    private void Steer(float lane)
+    {
+        var host = _game.Host;
+        float x = _game.World.Input.mousePosition.X, width = _game.World.Screen.width;
+        float err = lane - _game.Movement.XOffset;
+        if ((x <= 0.5f && err < -0.05f) || (x >= width - 0.5f && err > 0.05f))
+        {
+            host.PointerUp();
+            host.Step();
+            host.PointerDown(width / 2f, _game.World.Screen.height * 0.3f);
+            host.Step();
+            return;
+        }
+        _game.SteerStep(lane);
+    }
+
+    /// <summary>Plays the way through and the fight to the level's completion.</summary>
+    public void Win()
+    {
+        Start();
+        Follow(Description.Win);
+        _game.Host.PointerUp();
+        if (Fight is null || FailedBy is not null) return;
+        var fight = FinalGameManager.instance!;
+        if (Fight == FinalGameType.NormalBossFightInput)
+        {
+            if (!_game.Host.RunUntil(() => fight.PlayerCanAttack || GameEvents.levelEnded, 3f)) return;
+            for (int i = 0; i < 200 && fight.PlayerCanAttack; i++) _game.Host.Tap(_game.World.Screen.width / 2f, _game.World.Screen.height * 0.3f);
+        }
+        _game.Host.RunUntil(() => Completed || FailedBy is not null, 20f);
+    }
+
+    /// <summary>Plays the losing plan until the run ends.</summary>
+    public void Lose()
+    {
+        Start();
+        Follow(Description.Lose!.Steer);
+        _game.Host.RunUntil(() => FailedBy is not null, 3f);
+    }
+
+    public string Story => string.Join(", ", Log);
+
+    public void Dispose() => _game.Dispose();
+}
