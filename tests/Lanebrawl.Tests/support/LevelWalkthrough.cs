@@ -80,16 +80,26 @@ public sealed class LevelWalkthrough : IDisposable
 
     public void Follow(double[][] plan)
     {
-        foreach (var step in plan)
+        PlayTo(plan, 1.0);
+        float last = plan.Length > 0 ? (float)plan[^1][1] : 0f;
+        for (int frame = 0; frame < 60 * 90 && !Over; frame++) Steer(last);
+    }
+
+    private int _step;
+
+    /// <summary>Follows the plan until the fighter passes a fraction of the road; a later call goes on from there.</summary>
+    public void PlayTo(double[][] plan, double until)
+    {
+        for (; _step < plan.Length; _step++)
         {
-            for (int frame = 0; frame < 60 * 90 && _at < step[0] && !Over; frame++)
+            var step = plan[_step];
+            for (int frame = 0; frame < 60 * 90 && _at < Math.Min(step[0], until) && !Over; frame++)
             {
                 Steer((float)step[1]);
                 _at = _road.Project(_game.Player.transform.position, _at - 0.02, _at + 0.05).percent;
             }
+            if (_at >= until || Over) return;
         }
-        float last = plan.Length > 0 ? (float)plan[^1][1] : 0f;
-        for (int frame = 0; frame < 60 * 90 && !Over; frame++) Steer(last);
     }
 
     // A finger that has reached the screen's edge and still has to go that way is lifted and put down in the middle.
