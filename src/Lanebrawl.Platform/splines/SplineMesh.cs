@@ -40,6 +40,9 @@ public sealed class SplineMesh : Component
 
     public int channelCount => _channels.Count;
 
+    /// <summary>The channels as the content file gives them; they become the mesh's channels when it wakes.</summary>
+    public IReadOnlyList<SplineMeshChannelSpec> contentChannels => channels;
+
     public SplineMeshChannel GetChannel(int index) => _channels[index];
 
     public SplineMeshChannel AddChannel(string name)

@@ -74,16 +74,20 @@ public sealed class SplinePath : Component
 
     protected internal override void Awake()
     {
-        if (_points.Length == 0 && controlPoints.Length > 0)
-        {
-            var pts = new SplinePoint[controlPoints.Length];
-            for (int i = 0; i < pts.Length; i++)
-                pts[i] = new SplinePoint(controlPoints[i], Vector3.UnitY, i < controlSizes.Length ? controlSizes[i] : 1f);
-            _points = pts;
-            _closed = closed;
-            _built = false;
-        }
+        TakeContentPoints();
         if (!_built) Rebuild();
+    }
+
+    // The points a content file gives, taken when the path wakes or is first asked (a level being checked before it wakes).
+    private void TakeContentPoints()
+    {
+        if (_points.Length > 0 || controlPoints.Length == 0) return;
+        var pts = new SplinePoint[controlPoints.Length];
+        for (int i = 0; i < pts.Length; i++)
+            pts[i] = new SplinePoint(controlPoints[i], Vector3.UnitY, i < controlSizes.Length ? controlSizes[i] : 1f);
+        _points = pts;
+        _closed = closed;
+        _built = false;
     }
 
     /// <summary>The path at a fraction of its length.</summary>
@@ -141,7 +145,11 @@ public sealed class SplinePath : Component
     private Matrix4x4 Current()
     {
         var m = transform.localToWorldMatrix;
-        if (!_built) Rebuild();
+        if (!_built)
+        {
+            TakeContentPoints();
+            Rebuild();
+        }
         else _curve.EnsureMeasuredWith(m);
         return m;
     }

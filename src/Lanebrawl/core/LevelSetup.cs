@@ -2,8 +2,11 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl;
 
-/// <summary>The level's player level cap, scaled by the start-level upgrades; the boss fight measures the fighter against it.</summary>
-public sealed class LevelSetup : Component
+/// <summary>
+/// The level's player level cap, scaled by the start-level upgrades; the boss fight measures the fighter
+/// against it. It sits on every level's root, so the level's file is checked whole through it.
+/// </summary>
+public sealed class LevelSetup : Component, IContentValidator
 {
     private static LevelSetup? _instance;
 
@@ -33,4 +36,6 @@ public sealed class LevelSetup : Component
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
+
+    void IContentValidator.Validate(ContentErrors errors) => LevelChecks.Check(gameObject, errors);
 }
