@@ -176,6 +176,8 @@ internal sealed class LevelBuilder
                 into.Add(Instance("spike", name, [pos, Id("spike")]));
                 break;
             case { Hammer: true }:
+                // Right of the centre it is turned round, so its post stands beside the road on that side.
+                if (item.X > 0) ((JsonObject)pos["fields"]!)["rotationOffset"] = Vec(0, 180, 0);
                 into.Add(Instance("hammer", name, [pos, Id("hammer")]));
                 break;
             case { Gap: true }:

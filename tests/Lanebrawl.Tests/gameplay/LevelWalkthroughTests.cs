@@ -39,4 +39,16 @@ public sealed class LevelWalkthroughTests
         Assert.True(run.FailedBy == lose.By, $"{name}: expected a loss to {lose.By}, the run went: {run.Story}");
         Assert.Null(run.Fight);
     }
+
+    [Fact]
+    public void A_hammer_strikes_a_fighter_that_stays_in_its_lane()
+    {
+        using var run = new LevelWalkthrough("level_018");
+        run.Start();
+        // The way through up to the first hammer, then under it on the left instead of past it on the right.
+        run.PlayTo(run.Description.Win, 0.15);
+        run.Follow([[0.3, -1.2]]);
+        run.Game.Host.RunUntil(() => run.FailedBy is not null, 3f);
+        Assert.True(run.FailedBy == "hammer0", run.Story);
+    }
 }
