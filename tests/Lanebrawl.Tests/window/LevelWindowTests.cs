@@ -9,7 +9,7 @@ namespace Lanebrawl.Tests.Window;
 public sealed class LevelWindowTests
 {
     [Theory]
-    [InlineData("level_000", new[] { 0.03, 0.22, 0.5 })]
+    [InlineData("level_000", new[] { 0.03, 0.15, 0.5 })]
     [InlineData("level_012", new[] { 0.17, 0.42 })]
     [InlineData("level_017", new[] { 0.2, 0.47 })]
     [InlineData("level_018", new[] { 0.185, 0.46 })]
