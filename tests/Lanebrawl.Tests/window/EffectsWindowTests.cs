@@ -2,7 +2,7 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests.Window;
 
-/// <summary>The first fight of the first level in a real window: the badges, the burst and the "+N" beside the player's badge.</summary>
+/// <summary>The first fight of the first level in a real window: the badges, the burst and the "+N" beside the player's badge, then a booster's wind and the fever aura.</summary>
 public sealed class EffectsWindowTests
 {
     [Fact]
@@ -27,6 +27,13 @@ public sealed class EffectsWindowTests
         game.World.Draw = new SceneRenderer(window.Backend!).Render;
         host.Step(8); // the burst flies out, in slow motion
         WindowShots.Shot("effects-kill");
+
+        GameEvents.OnBoosterPickup.Invoke(20f, 3f);
+        host.RunSeconds(0.5f);
+        WindowShots.Shot("effects-wind");
+        GameEvents.OnFeverMode.Invoke(true);
+        host.RunSeconds(1f);
+        WindowShots.Shot("effects-fever");
         Assert.Empty(game.Errors);
     }
 }
