@@ -64,8 +64,10 @@ public sealed class MechanicLevelRunTests : IDisposable
                                 && !GameEvents.levelEnded && !_atTheBoss; frame++)
             {
                 _game.SteerStep(offset);
-                if (!_slow && Time.timeScale < 1f) _log.Add("slow motion");
-                _slow = Time.timeScale < 1f;
+                // The walls' slow motion sets the scale itself; a kill's only holds a request on it for a moment.
+                bool slow = _game.World.Clock.TimeScale.Base < 1f;
+                if (!_slow && slow) _log.Add("slow motion");
+                _slow = slow;
                 if (_follower.spline is { } now && !ReferenceEquals(now, _onPath))
                 {
                     _log.Add(ReferenceEquals(now, _mainPath) ? "back on the road" : $"onto {now.gameObject.name}");
