@@ -59,6 +59,8 @@ public sealed class PlayerCharacterColorSetup : CharacterColorSetup
     private IEnumerator ChangeColor()
     {
         yield return wait;
+        // Fever may have begun during the wait: its materials stay until it ends, which recolours them.
+        if (playerController is { isFeverMode: true }) yield break;
         SetCharacterColors();
     }
 
