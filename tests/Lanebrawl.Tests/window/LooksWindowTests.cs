@@ -37,6 +37,29 @@ public sealed class LooksWindowTests
         }
 
         Seen("looks-tier-1-slim");
+        var face = game.Player.GetComponent<GenericFSM>()!.facialExpressionManager!;
+        foreach (var name in new[] { "cry", "hitted1", "fear", "hitted2", "angry1", "angry2" })
+        {
+            foreach (var expression in face.transform.Children) expression.gameObject.SetActive(expression.name == name || expression.name == "Nose");
+            Seen("looks-face-" + name);
+        }
+        face.SetAngryFace();
+
+        // Every cap, glove and effect, a few at a time.
+        Apparel[] caps = [.. Enum.GetValues<Apparel>().Where(a => ShopKind(a) == ApparelType.caps)];
+        Apparel[] gloves = [.. Enum.GetValues<Apparel>().Where(a => ShopKind(a) == ApparelType.gloves)];
+        Apparel[] effects = [.. Enum.GetValues<Apparel>().Where(a => ShopKind(a) == ApparelType.vfx)];
+        for (int i = 0; i < caps.Length; i++)
+        {
+            GameEvents.OnShopItemSelected.Invoke(ApparelType.caps, caps[i], 0, true);
+            GameEvents.OnShopItemSelected.Invoke(ApparelType.gloves, gloves[i % gloves.Length], 0, true);
+            GameEvents.OnShopItemSelected.Invoke(ApparelType.vfx, effects[i % effects.Length], 0, true);
+            host.RunSeconds(0.4f);
+            Seen($"looks-apparel-{i:00}-{caps[i]}-{gloves[i % gloves.Length]}-{effects[i % effects.Length]}");
+        }
+        GameEvents.OnShopItemSelected.Invoke(ApparelType.caps, Apparel.viking, 0, true);
+        GameEvents.OnShopItemSelected.Invoke(ApparelType.gloves, Apparel.powerGloves, 0, true);
+        GameEvents.OnShopItemSelected.Invoke(ApparelType.vfx, Apparel.noVfx, 0, true);
         GrowTo(15);
         Seen("looks-tier-2-athletic");
         GrowTo(70);
@@ -45,4 +68,11 @@ public sealed class LooksWindowTests
         Seen("looks-tier-4-giant");
         Assert.Empty(game.Errors);
     }
+
+    private static ApparelType ShopKind(Apparel a) => a switch
+    {
+        Apparel.defaultCap => ApparelType.caps,
+        Apparel.noVfx => ApparelType.vfx,
+        _ => Resources.Load<ShopAsset>("design/Shop").GetApparelType(a),
+    };
 }
