@@ -66,6 +66,17 @@ public sealed class LooksWindowTests
         Seen("looks-tier-3-bulky");
         GrowTo(450);
         Seen("looks-tier-4-giant");
+        GrowTo(30);
+        GameEvents.OnFeverMode.Invoke(true);
+        host.RunSeconds(0.5f);
+        Seen("looks-fever");
+        GameEvents.OnFeverMode.Invoke(false);
+        host.RunSeconds(0.1f);
+        Seen("looks-after-fever");
+        GameEvents.OnShopItemSelected.Invoke(ApparelType.vfx, Apparel.fireVfx, 0, true);
+        game.PressToStart();
+        for (int i = 0; i < 90; i++) game.SteerStep(0f);
+        Seen("looks-run-from-behind");
         Assert.Empty(game.Errors);
     }
 
