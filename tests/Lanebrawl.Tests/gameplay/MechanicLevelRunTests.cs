@@ -49,10 +49,12 @@ public sealed class MechanicLevelRunTests : IDisposable
         _follower = _game.Player.GetComponent<SplineFollower>()!;
         _mainPath = _onPath = _follower.spline!;
         int jumpState = Animator.StringToHash("jump");
-        _game.Player.GetComponent<GenericFSM>()!.CurrentAnimator!.stateEntered += (layer, state) =>
-        {
-            if (layer == 0 && state.shortNameHash == jumpState) _log.Add("jump");
-        };
+        // Every body the fighter can grow into has its animator.
+        foreach (var animator in _game.Player.GetComponentsInChildren<Animator>(includeInactive: true))
+            animator.stateEntered += (layer, state) =>
+            {
+                if (layer == 0 && state.shortNameHash == jumpState) _log.Add("jump");
+            };
     }
 
     private void Follow(params (double until, float offset)[] route)
