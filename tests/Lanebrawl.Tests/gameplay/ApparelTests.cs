@@ -41,7 +41,7 @@ public sealed class ApparelTests : IDisposable
         Assert.Equal("fireVfx", Worn(apparel.vfxReferences));
         // The body's own gloves give way to the shark's, and the flames burn on both fists.
         Assert.False(_game.Player.transform.Find("CharacterContainer/Body/Pelvis/Spine/Chest/Shoulder_L/UpperArm_L/Forearm_L/GloveAnchor_L/Glove_L")!.gameObject.activeSelf);
-        Assert.Equal(2, _game.Player.GetComponentsInChildren<ParticleSystem>().Length);
+        Assert.Equal(2, _game.Player.transform.Find("CharacterContainer/Body")!.gameObject.GetComponentsInChildren<ParticleSystem>().Length);
         Assert.Empty(_game.Errors);
     }
 
@@ -69,7 +69,7 @@ public sealed class ApparelTests : IDisposable
     public void Every_item_has_its_own_look_on_every_body_the_fighter_can_grow_into()
     {
         var apparel = Start();
-        var bodies = _game.Player.transform.Find("CharacterContainer")!.Children.ToArray();
+        var bodies = _game.Player.transform.Find("CharacterContainer")!.Children.Where(c => c.name.StartsWith("Body")).ToArray();
         var seen = new HashSet<GameObject>();
         foreach (var item in Enum.GetValues<Apparel>())
         {

@@ -36,7 +36,8 @@ public sealed class LooksTests : IDisposable
     private static string ShownBody(Component fighter)
     {
         var container = fighter.transform.Find("CharacterContainer")!;
-        return string.Join(",", container.Children.Where(c => c.gameObject.activeSelf).Select(c => c.name));
+        // The badge's placeholders share the container with the bodies.
+        return string.Join(",", container.Children.Where(c => c.gameObject.activeSelf && c.name.StartsWith("Body")).Select(c => c.name));
     }
 
     private static MeshRenderer Piece(Component fighter, string name)
