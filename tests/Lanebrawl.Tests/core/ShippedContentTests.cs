@@ -51,6 +51,7 @@ public class ShippedContentTests : IDisposable
             else if (path.StartsWith("scenes/", StringComparison.Ordinal)) Resources.LoadTree(path);
             else if (path.StartsWith("animations/", StringComparison.Ordinal)) Resources.Load<AnimationClip>(path);
             else if (path.StartsWith("animators/", StringComparison.Ordinal)) Resources.Load<AnimatorController>(path);
+            else if (path.StartsWith("materials/", StringComparison.Ordinal)) Resources.Load<MaterialAsset>(path);
             else Assert.Fail($"content/{path}.json is of no known kind");
         }
     }
