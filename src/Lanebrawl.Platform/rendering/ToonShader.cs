@@ -65,7 +65,7 @@ internal static class ToonShader
                 vec3 n = normalize(fragNormal);
                 float ndl = dot(n, -normalize(lightDir));
                 vec3 lit = base * lightColor;
-                vec3 dark = shadeColor.a > 0.0 ? shadeColor.rgb * paint * lightColor : base * mix(vec3(ambient), lightColor, 0.6);
+                vec3 dark = shadeColor.a > 0.0 ? shadeColor.rgb * paint * lightColor : base * mix(vec3(ambient), lightColor, 0.35);
                 col = ndl > 0.55 ? lit : (ndl > 0.1 ? mix(dark, lit, 0.5) : dark);
                 vec3 v = normalize(cameraPos - fragWorld);
                 float facing = max(dot(n, v), 0.0);
