@@ -63,6 +63,21 @@ public sealed class EnvironmentLookTests : IDisposable
     }
 
     [Fact]
+    public void The_light_moves_under_the_camera_rig_a_tenth_of_a_second_after_the_level_stands_keeping_its_direction()
+    {
+        _game.SeedRecord(r => r.currentLevel = 1);
+        _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        var light = EngineObject.FindObjectOfType<Light>()!.transform;
+        var before = light.forward;
+        _game.Host.Step(); // the level stands in this frame
+        _game.Host.RunSeconds(0.05f);
+        Assert.Null(light.parent);
+        _game.Host.RunSeconds(0.1f);
+        Assert.Same(CameraController.instance!.transform, light.parent);
+        Assert.True(System.Numerics.Vector3.Distance(before, light.forward) < 1e-3f, $"{before} became {light.forward}");
+    }
+
+    [Fact]
     public void Every_turning_circle_takes_the_look_s_edge_and_circle_materials()
     {
         Start(6); // file level_003: turning circles on the fever stretch
