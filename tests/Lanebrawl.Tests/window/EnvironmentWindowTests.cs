@@ -36,7 +36,7 @@ public sealed class EnvironmentWindowTests
         for (int i = 0; i < 60 * 3; i++) game.SteerStep(MathF.Sin(i / 40f) * 1.2f);
         WindowShots.Shot($"env-{look}-{name}-run");
         double runFps = FramesPerSecond(host);
-        File.AppendAllText(Path.Combine(RepoPaths.Artifacts, "env-frame-rate.txt"), string.Format(CultureInfo.InvariantCulture,
+        File.WriteAllText(Path.Combine(RepoPaths.Artifacts, $"env-{look}-{name}-frame-rate.txt"), string.Format(CultureInfo.InvariantCulture,
             "{0}: {1:F0} frames per second at the start, {2:F0} in the run (540x960, uncapped)\n", name, startFps, runFps));
         Assert.Empty(game.Errors);
     }
