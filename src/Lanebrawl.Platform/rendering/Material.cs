@@ -12,6 +12,7 @@ public sealed class Material
         emission = source.emission;
         unlit = source.unlit;
         texture = source.texture;
+        shadeColor = source.shadeColor;
         if (source._colors is not null) _colors = new Dictionary<string, Color>(source._colors);
     }
 
@@ -34,6 +35,7 @@ public sealed class Material
     public void SetColor(string property, Color value)
     {
         if (property == MainColor) { color = value; return; }
+        if (property == ShadeColor) shadeColor = value;
         (_colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[property] = value;
     }
 
@@ -44,4 +46,10 @@ public sealed class Material
     public bool HasColor(string property) => property == MainColor || (_colors?.ContainsKey(property) ?? false);
 
     public const string MainColor = "_Color";
+
+    /// <summary>The toon shade's colour for the dark side.</summary>
+    public const string ShadeColor = "_SColor";
+
+    /// <summary>"_SColor" without a look-up, for drawing every frame; clear when none was set.</summary>
+    internal Color shadeColor { get; private set; } = Color.Clear;
 }

@@ -7,6 +7,10 @@ public enum PrimitiveShape
     sphere,
     cylinder,
     plane,
+
+    /// <summary>Faceted, with few vertices: scenery, where hundreds stand at once.</summary>
+    lowSphere,
+    lowCylinder,
 }
 
 /// <summary>

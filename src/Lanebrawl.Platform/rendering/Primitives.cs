@@ -10,6 +10,8 @@ public static class Primitives
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(20));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane());
     private static readonly Lazy<Mesh> ParticleSphereMesh = new(() => BuildSphere(8, 6));
+    private static readonly Lazy<Mesh> LowSphereMesh = new(() => BuildSphere(10, 7));
+    private static readonly Lazy<Mesh> LowCylinderMesh = new(() => BuildCylinder(8));
 
     public static Mesh? Get(PrimitiveShape shape) => shape switch
     {
@@ -17,6 +19,8 @@ public static class Primitives
         PrimitiveShape.sphere => Sphere,
         PrimitiveShape.cylinder => Cylinder,
         PrimitiveShape.plane => Plane,
+        PrimitiveShape.lowSphere => LowSphere,
+        PrimitiveShape.lowCylinder => LowCylinder,
         _ => null,
     };
 
@@ -28,6 +32,12 @@ public static class Primitives
 
     /// <summary>A cylinder of diameter 1 and height 1 along Y, centred.</summary>
     public static Mesh Cylinder => CylinderMesh.Value;
+
+    /// <summary>A faceted sphere of diameter 1, for scenery: a quarter of the sphere's vertices.</summary>
+    public static Mesh LowSphere => LowSphereMesh.Value;
+
+    /// <summary>An eight-sided cylinder of diameter 1 and height 1 along Y, for scenery.</summary>
+    public static Mesh LowCylinder => LowCylinderMesh.Value;
 
     /// <summary>A 1x1 plane in XZ facing up.</summary>
     public static Mesh Plane => PlaneMesh.Value;

@@ -88,7 +88,7 @@ public sealed unsafe partial class RaylibRenderBackend
         SphereTemplate.Used = 0;
         _tinted.Material.Maps[0].Texture = _white;
         _tinted.Material.Maps[0].Color = ToRl(Color.White);
-        _tinted.SetSurface(Color.Black, unlit: false);
+        _tinted.SetSurface(Color.Black, unlit: false, Color.Clear);
         foreach (var unlit in Booleans)
         {
             DrawSolid(f, ParticleShape.cube, CubeTemplate, unlit);
@@ -113,7 +113,7 @@ public sealed unsafe partial class RaylibRenderBackend
         foreach (ref readonly var d in f.Particles)
         {
             if (d.Shape != shape || d.Unlit != unlit) continue;
-            if (!open) { batch = NextBatch(tpl); open = true; _tinted.SetSurface(Color.Black, unlit); }
+            if (!open) { batch = NextBatch(tpl); open = true; _tinted.SetSurface(Color.Black, unlit, Color.Clear); }
             foreach (ref readonly var p in all.Slice(d.Start, d.Count))
             {
                 if (n == BatchParticles) { Flush(tpl, batch, n); batch = NextBatch(tpl); n = 0; }
@@ -145,7 +145,7 @@ public sealed unsafe partial class RaylibRenderBackend
         foreach (ref readonly var d in f.Particles)
         {
             if (d.Shape != ParticleShape.quad || d.Unlit != unlit) continue;
-            if (!open) { batch = NextBatch(tpl); open = true; _tinted.SetSurface(Color.Black, unlit); }
+            if (!open) { batch = NextBatch(tpl); open = true; _tinted.SetSurface(Color.Black, unlit, Color.Clear); }
             foreach (ref readonly var p in all.Slice(d.Start, d.Count))
             {
                 if (n == BatchParticles) { Flush(tpl, batch, n); batch = NextBatch(tpl); n = 0; }
@@ -171,7 +171,7 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         _tinted.Material.Maps[0].Texture = _softDot;
         _tinted.Material.Maps[0].Color = ToRl(Color.White);
-        _tinted.SetSurface(Color.Black, unlit);
+        _tinted.SetSurface(Color.Black, unlit, Color.Clear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

@@ -29,11 +29,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     {
         public Raylib_cs.Shader Shader;
         public Raylib_cs.Material Material;
-        public int LightDir, LightColor, Ambient, Emission, Unlit, FogColor, CameraPos;
+        public int LightDir, LightColor, Ambient, Emission, Unlit, Shade, FogColor, CameraPos;
 
         // The last values sent, so a run of alike draws sends nothing.
         public Color LastEmission = new(-1, -1, -1, -1);
         public float LastUnlit = -1f;
+        public Color LastShade = new(-1, -1, -1, -1);
 
         public ToonProgram(bool vertexTint)
         {
@@ -43,14 +44,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             Ambient = RL.GetShaderLocation(Shader, "ambient");
             Emission = RL.GetShaderLocation(Shader, "emission");
             Unlit = RL.GetShaderLocation(Shader, "unlit");
+            Shade = RL.GetShaderLocation(Shader, "shadeColor");
             FogColor = RL.GetShaderLocation(Shader, "fogColor");
             CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
             Material = RL.LoadMaterialDefault();
             Material.Shader = Shader;
         }
 
-        public void SetSurface(Color emission, bool unlit)
+        public void SetSurface(Color emission, bool unlit, Color shade)
         {
+            if (shade != LastShade)
+            {
+                RL.SetShaderValue(Shader, Shade, new Vector4(shade.r, shade.g, shade.b, shade.a), Raylib_cs.ShaderUniformDataType.Vec4);
+                LastShade = shade;
+            }
             if (emission != LastEmission)
             {
                 RL.SetShaderValue(Shader, Emission, new Vector3(emission.r, emission.g, emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
@@ -148,7 +155,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             var mesh = Upload(d.Mesh);
             material.Maps[0].Color = ToRl(d.Color);
             material.Maps[0].Texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t : _white;
-            _plain.SetSurface(d.Emission, d.Unlit);
+            _plain.SetSurface(d.Emission, d.Unlit, d.Shade);
             // Row-vector left-handed matrix -> mirrored, then transposed into Raylib's layout.
             var m = Matrix4x4.Transpose(Mirror * d.World * Mirror);
             RL.DrawMesh(mesh, material, m);

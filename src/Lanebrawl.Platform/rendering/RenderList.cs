@@ -10,6 +10,9 @@ public struct MeshDraw
     public Color Emission;
     public bool Unlit;
 
+    /// <summary>The dark band's colour of the toon shade; clear lets the shader darken the colour itself.</summary>
+    public Color Shade;
+
     /// <summary>Multiplied into the colour; none draws the colour alone.</summary>
     public Texture? Texture;
 }

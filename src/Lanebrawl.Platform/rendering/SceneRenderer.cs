@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lanebrawl.Platform;
 
 /// <summary>Collects a world's frame into a <see cref="RenderList"/> and hands it to the backend.</summary>
@@ -74,6 +76,49 @@ public sealed class SceneRenderer
         Array.Clear(_labelOrder, 0, n);
     }
 
+    /// <summary>
+    /// The camera's view as planes, to leave out meshes wholly outside it: roadside scenery mostly
+    /// stands behind or beside the camera, and a draw costs far more than this test.
+    /// </summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Vector3 _eye, _forward, _right, _up;
+        private readonly float _near, _far, _tanH, _tanV, _normH, _normV;
+
+        public ViewVolume(Camera cam)
+        {
+            var t = cam.transform;
+            var q = t.rotation;
+            _eye = t.position;
+            _forward = Vector3.Transform(Vector3.UnitZ, q);
+            _right = Vector3.Transform(Vector3.UnitX, q);
+            _up = Vector3.Transform(Vector3.UnitY, q);
+            _near = cam.nearClipPlane;
+            _far = cam.farClipPlane;
+            _tanV = MathF.Tan(cam.fieldOfView * Rotations.Deg2Rad * 0.5f);
+            _tanH = _tanV * cam.aspect;
+            _normH = 1f / MathF.Sqrt(1f + _tanH * _tanH);
+            _normV = 1f / MathF.Sqrt(1f + _tanV * _tanV);
+        }
+
+        /// <summary>False only when the mesh's bounding sphere lies wholly outside one of the planes.</summary>
+        public bool Sees(Mesh mesh, in Matrix4x4 world)
+        {
+            var min = mesh.boundsMin;
+            var max = mesh.boundsMax;
+            var centre = Vector3.Transform((min + max) * 0.5f, world);
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float radius = ((max - min) * 0.5f).Length() * scale;
+            var d = centre - _eye;
+            float z = Vector3.Dot(d, _forward);
+            if (z < _near - radius || z > _far + radius) return false;
+            float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up);
+            if ((MathF.Abs(x) - z * _tanH) * _normH > radius) return false;
+            return (MathF.Abs(y) - z * _tanV) * _normV <= radius;
+        }
+    }
+
     public void Render(World world)
     {
         var list = _list;
@@ -103,18 +148,22 @@ public sealed class SceneRenderer
             list.LightColor = new Color(sun.color.r * sun.intensity, sun.color.g * sun.intensity, sun.color.b * sun.intensity);
             list.Ambient = sun.ambient;
         }
-        if (list.HasCamera)
+        if (list.HasCamera && cam is not null)
         {
+            var view = new ViewVolume(cam);
             foreach (var r in reg.Renderers)
             {
                 if (r.mesh is null || !r.isActiveAndEnabled) continue;
+                var toWorld = r.transform.localToWorldMatrix;
+                if (!view.Sees(r.mesh, toWorld)) continue;
                 ref var d = ref list.AddMesh();
                 d.Mesh = r.mesh;
-                d.World = r.transform.localToWorldMatrix;
+                d.World = toWorld;
                 var m = r.sharedMaterial;
                 d.Color = m.color;
                 d.Emission = m.emission;
                 d.Unlit = m.unlit;
+                d.Shade = m.shadeColor;
                 d.Texture = m.texture;
             }
             foreach (var s in reg.Shadows)

@@ -1,7 +1,9 @@
 namespace Lanebrawl.Platform;
 
 /// <summary>
-/// The lit look: a few hard light bands, a soft rim and distance fog toward the sky colour. The
+/// The lit look: three hard light bands, a soft rim, a thin dark line where a rounded surface turns
+/// away, and distance fog toward the sky colour. The dark band takes the material's shade colour
+/// when it has one (skin shades toward its own darker tone), else a darker share of its colour. The
 /// material's texture is multiplied in (a white pixel when there is none). The tinted variant also
 /// multiplies each vertex's colour, for particles and shadows built on the fly.
 /// </summary>
@@ -46,12 +48,14 @@ internal static class ToonShader
         uniform float ambient;
         uniform vec3 emission;
         uniform float unlit;
+        uniform vec4 shadeColor;
         uniform vec3 fogColor;
         uniform vec3 cameraPos;
         out vec4 finalColor;
         void main() {
             vec4 texel = texture(texture0, fragUv);
-            vec3 base = colDiffuse.rgb * texel.rgb * fragTint.rgb;
+            vec3 paint = texel.rgb * fragTint.rgb;
+            vec3 base = colDiffuse.rgb * paint;
             float alpha = colDiffuse.a * texel.a * fragTint.a;
             if (alpha < 0.004) discard;
             vec3 col;
@@ -60,13 +64,20 @@ internal static class ToonShader
             } else {
                 vec3 n = normalize(fragNormal);
                 float ndl = dot(n, -normalize(lightDir));
-                float band = ndl > 0.55 ? 1.0 : (ndl > 0.1 ? 0.8 : 0.6);
+                vec3 lit = base * lightColor;
+                vec3 dark = shadeColor.a > 0.0 ? shadeColor.rgb * paint * lightColor : base * mix(vec3(ambient), lightColor, 0.35);
+                col = ndl > 0.55 ? lit : (ndl > 0.1 ? mix(dark, lit, 0.5) : dark);
                 vec3 v = normalize(cameraPos - fragWorld);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
-                col = base * mix(vec3(ambient), lightColor, band) + rim + emission;
+                float facing = max(dot(n, v), 0.0);
+                col += lightColor * (pow(1.0 - facing, 3.0) * 0.22);
+                // Only where the normal bends quickly across the screen: flat ground seen edge-on keeps its colour.
+                float bend = clamp(length(fwidth(n)) * 6.0, 0.0, 1.0);
+                float line = smoothstep(0.78, 0.92, 1.0 - facing) * bend;
+                col = mix(col, col * 0.3, line);
+                col += emission;
             }
             float d = length(cameraPos - fragWorld);
-            float fog = clamp((d - 60.0) / 140.0, 0.0, 0.85);
+            float fog = clamp((d - 60.0) / 140.0, 0.0, 1.0);
             finalColor = vec4(mix(col, fogColor, fog), alpha);
         }
         """;

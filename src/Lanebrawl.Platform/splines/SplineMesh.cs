@@ -75,6 +75,16 @@ public sealed class SplineMesh : Component
         }
     }
 
+    /// <summary>Gives one material slot a material (the road's side edges take the environment's this way), keeping the others.</summary>
+    public void SetMaterial(int index, Material material)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentNullException.ThrowIfNull(material);
+        if (index >= _materials.Length) Array.Resize(ref _materials, index + 1);
+        _materials[index] = material;
+        if (index < _renderers.Count) _renderers[index].sharedMaterial = material;
+    }
+
     /// <summary>The mesh that draws one material's channels; none when they draw nothing.</summary>
     internal Mesh? GetMesh(int materialIndex) =>
         materialIndex >= 0 && materialIndex < _renderers.Count ? _renderers[materialIndex].mesh : null;

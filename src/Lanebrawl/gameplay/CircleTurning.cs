@@ -5,8 +5,9 @@ namespace Lanebrawl;
 /// <summary>A ring that spins around the path once the run has begun.</summary>
 public sealed class CircleTurning : Rotator
 {
-    [SerializeField] private MeshRenderer? outerMesh;
-    [SerializeField] private MeshRenderer? innerMesh;
+    // The ring's two parts: its stripes of the road's edge colour, and the stripes between them.
+    [SerializeField] private MeshRenderer[] outerMesh = [];
+    [SerializeField] private MeshRenderer[] innerMesh = [];
 
     protected override void Awake()
     {
@@ -18,10 +19,16 @@ public sealed class CircleTurning : Rotator
 
     private void Unlock(int level) => locked = false;
 
-    /// <summary>Takes the current environment's looks: the outer ring the first, the inner the second.</summary>
+    /// <summary>Takes the current environment's looks: the outer part the first, the inner the second.</summary>
     public void SetCurrentMaterials(Material[] materials)
     {
-        if (materials.Length > 0 && outerMesh is not null) outerMesh.sharedMaterial = materials[0];
-        if (materials.Length > 1 && innerMesh is not null) innerMesh.sharedMaterial = materials[1];
+        if (materials.Length > 0) Paint(outerMesh, materials[0]);
+        if (materials.Length > 1) Paint(innerMesh, materials[1]);
+    }
+
+    private static void Paint(MeshRenderer[] renderers, Material material)
+    {
+        foreach (var r in renderers)
+            if (!EngineObject.IsNone(r)) r.sharedMaterial = material;
     }
 }

@@ -25,6 +25,9 @@ public sealed class GenericFSM : Component
     private PlayerMovementController? playerMovementController;
     private Rigidbody[] bossRbs = [];
     private int[] animStateInfo = [];
+    private float[] _savedLayerWeights = [];
+    private float _savedSpeed = 1f;
+    private bool _feverMode;
     private bool _slowMotion;
     private Coroutine? _slowMotionRelease;
 
@@ -132,22 +135,39 @@ public sealed class GenericFSM : Component
     {
         if (animator is null) return;
         animStateInfo = new int[animator.layerCount];
-        for (int i = 0; i < animStateInfo.Length; i++) animStateInfo[i] = animator.GetCurrentAnimatorStateInfo(i).fullPathHash;
+        _savedLayerWeights = new float[animator.layerCount];
+        for (int i = 0; i < animStateInfo.Length; i++)
+        {
+            animStateInfo[i] = animator.GetCurrentAnimatorStateInfo(i).fullPathHash;
+            _savedLayerWeights[i] = animator.GetLayerWeight(i);
+        }
+        _savedSpeed = animator.speed;
         animator.Rebind();
     }
 
-    /// <summary>Resumes the saved states on the new body's animator.</summary>
+    /// <summary>
+    /// Resumes the saved states on the new body's animator. Each body has an animator of its own, so the
+    /// layer weights, the speed and the fever flag go over with the states, and the face is the new body's.
+    /// </summary>
     public void LoadAnimationState()
     {
         animator = FindAnimator();
+        facialExpressionManager = GetComponentInChildren<FacialExpressionManager>();
         if (animator is null) return;
         int n = Math.Min(animator.layerCount, animStateInfo.Length);
-        for (int i = 0; i < n; i++) animator.Play(animStateInfo[i], i, 0f);
+        for (int i = 0; i < n; i++)
+        {
+            animator.SetLayerWeight(i, _savedLayerWeights[i]);
+            animator.Play(animStateInfo[i], i, 0f);
+        }
+        animator.speed = _savedSpeed;
+        if (IsPlayer) animator.SetBool("feverMode", _feverMode);
     }
 
     public void RebindAnimator()
     {
         animator = FindAnimator();
+        facialExpressionManager = GetComponentInChildren<FacialExpressionManager>();
         animator?.Rebind();
     }
 
@@ -375,7 +395,11 @@ public sealed class GenericFSM : Component
         return outer.ToArray();
     }
 
-    private void HandleFeverMode(bool isFeverMode) => animator?.SetBool("feverMode", isFeverMode);
+    private void HandleFeverMode(bool isFeverMode)
+    {
+        _feverMode = isFeverMode;
+        animator?.SetBool("feverMode", isFeverMode);
+    }
 
     private void Fire(string trigger) => animator?.SetTrigger(trigger);
 

@@ -20,6 +20,8 @@ public sealed partial class TargetBossManager : Component, IContentValidator
 
     /// <summary>The shown look's pelvis, which the camera follows after the final punch.</summary>
     [NonSerialized] public Transform? spineTrans;
+    /// <summary>The shown look's hit effect.</summary>
+    [NonSerialized] public ParticleSystem? hitParticle;
     [NonSerialized] public FinalGameType gameType;
     [NonSerialized] public bool bossRewardedVideoCompleted;
     private GenericFSM? fsm;
@@ -35,15 +37,33 @@ public sealed partial class TargetBossManager : Component, IContentValidator
         // A second boss destroys its object, but still sets itself up like the first.
         if (instance is null) _instance = this;
         else Destroy(gameObject);
-        var look = ChooseLook();
-        // The looks' own pelvis report arrives with the boss looks; until then it is the look's first body.
-        var pelvisBody = look?.gameObject.GetComponentInChildren<Rigidbody>();
-        spineTrans = pelvisBody?.transform;
+        _look = ChooseLook();
+        ReadBossInfo();
         enemy = GetComponentInChildren<EnemyController>();
         enemy?.SetupEnemyAsBoss(this);
         fsm = GetComponentInChildren<GenericFSM>();
-        if (fsm is not null && fsm.spine is null) fsm.spine = pelvisBody;
         FinalGameManager.rewardedVideoCompleted += ResetBossFinalAttack;
+    }
+
+    // A look with a body per level reports its pelvis once it has woken itself, after this manager.
+    protected override void Start()
+    {
+        if (spineTrans is null) ReadBossInfo();
+        if (fsm is not null && fsm.spine is null) fsm.spine = spineTrans?.gameObject.GetComponent<Rigidbody>();
+    }
+
+    private Transform? _look;
+
+    private void ReadBossInfo()
+    {
+        var info = _look?.gameObject.GetComponentInChildren<IBossInfo>();
+        if (info is null)
+        {
+            if (_look is not null) Log.Error($"TargetBossManager: the boss look {_look.name} has no BossColorsSetup or BossMeshSetup to name its pelvis and hit effect");
+            return;
+        }
+        spineTrans = info.GetBossPelvis();
+        hitParticle = info.GetBossHitParticle();
     }
 
     protected override void OnDestroy()
@@ -55,7 +75,8 @@ public sealed partial class TargetBossManager : Component, IContentValidator
     private Transform? ChooseLook()
     {
         if (bossesContainer is null || bossesContainer.childCount == 0) return null;
-        // A boss with a mesh-by-level set-up keeps its authored look; that set-up comes with the boss looks.
+        // A boss with a body per level keeps its authored look.
+        if (gameObject.GetComponentInChildren<BossMeshSetup>(includeInactive: true) is not null) return bossesContainer.GetChild(0);
         int count = bossesContainer.childCount;
         int index = (GameDesign.Instance?.GetCurrentBossIndex() ?? 0) % count;
         if (SaveLoadManager.HasInstance && SaveLoadManager.Instance.isGodMode)
@@ -99,7 +120,7 @@ public sealed partial class TargetBossManager : Component, IContentValidator
     private System.Collections.IEnumerator ShowHit(float temp)
     {
         yield return new WaitForSeconds(temp);
-        // The hit effect plays here once the boss looks carry their particles.
+        hitParticle?.Play();
     }
 
     /// <summary>

@@ -33,6 +33,16 @@ public sealed class MechanicContentTests : IDisposable
           "content/prefabs/broken.json: Broken: MonkeyBar.enterColl: is missing: the bar needs the box where the fighter grips it\n"
           + "content/prefabs/broken.json: Broken: MonkeyBar.exitColl: is missing: the bar needs the box where the fighter lets go\n"
           + "content/prefabs/broken.json: Broken: MonkeyBar.enterPlaceholder: is missing: it gives the hanging height" },
+        { """{"type": "EnemyLevelFrameController"}""",
+          "content/prefabs/broken.json: Broken: EnemyLevelFrameController.backGround: is missing: the badge needs its frame\n"
+          + "content/prefabs/broken.json: Broken: EnemyLevelFrameController.textMesh: is missing: the badge needs its text\n"
+          + "content/prefabs/broken.json: Broken: EnemyLevelFrameController.topPosPlaceholder: is missing: the badge needs the point above the fighter" },
+        { """{"type": "PlayerLevelFrameController", "fields": {"gameplayScaleFactor": 0}}""",
+          "content/prefabs/broken.json: Broken: PlayerLevelFrameController.backGround: is missing: the badge needs its frame\n"
+          + "content/prefabs/broken.json: Broken: PlayerLevelFrameController.textMesh: is missing: the badge needs its text\n"
+          + "content/prefabs/broken.json: Broken: PlayerLevelFrameController.topPosPlaceholder: is missing: the badge needs the point above the fighter\n"
+          + "content/prefabs/broken.json: Broken: PlayerLevelFrameController.bottomPosPlaceholder: is missing: the badge needs the point under the fighter\n"
+          + "content/prefabs/broken.json: Broken: PlayerLevelFrameController.gameplayScaleFactor: must be above 0, found 0" },
     };
 
     [Theory]

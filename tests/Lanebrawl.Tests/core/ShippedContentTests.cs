@@ -51,6 +51,7 @@ public class ShippedContentTests : IDisposable
             else if (path.StartsWith("scenes/", StringComparison.Ordinal)) Resources.LoadTree(path);
             else if (path.StartsWith("animations/", StringComparison.Ordinal)) Resources.Load<AnimationClip>(path);
             else if (path.StartsWith("animators/", StringComparison.Ordinal)) Resources.Load<AnimatorController>(path);
+            else if (path.StartsWith("materials/", StringComparison.Ordinal)) Resources.Load<MaterialAsset>(path);
             else Assert.Fail($"content/{path}.json is of no known kind");
         }
     }
@@ -169,7 +170,7 @@ public class DesignValidationTests : IDisposable
         { "design/GameDesign", "numberOfTapsBestPerforming=0", "content/design/GameDesign.json: GameDesignAsset.numberOfTapsBestPerforming: must be at least 1, found 0" },
         { "design/GameDesign", "vipGatesLevels=[]", "content/design/GameDesign.json: GameDesignAsset.vipGatesLevels: must not be empty" },
         { "design/GameDesign", "levelsProgressionMonkeyBar=[\"levels/level_099\"]", "content/design/GameDesign.json: GameDesignAsset.levelsProgressionMonkeyBar[0]: no level at content/levels/level_099.json" },
-        { "design/GameDesign", "colorSetups/1/min=20", "content/design/GameDesign.json: GameDesignAsset.colorSetups[1]: min 20 must be above the max 24 of the tier before" },
+        { "design/GameDesign", "colorSetups/1/min=5", "content/design/GameDesign.json: GameDesignAsset.colorSetups[1]: min 5 must be above the max 9 of the tier before" },
         { "design/GameDesign", "feverModeDuration=0", "content/design/GameDesign.json: GameDesignAsset.feverModeDuration: must be above 0, found 0" },
         { "design/GameDesign", "bossHp=\"100\"", "content/design/GameDesign.json: GameDesignAsset.bossHp: expected a whole number, found a string" },
         { "design/Missions", "dailyMissionsWords=[]", "content/design/Missions.json: MissionsAsset.dailyMissionsWords: must not be empty" },

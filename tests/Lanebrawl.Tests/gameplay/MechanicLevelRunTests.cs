@@ -49,10 +49,12 @@ public sealed class MechanicLevelRunTests : IDisposable
         _follower = _game.Player.GetComponent<SplineFollower>()!;
         _mainPath = _onPath = _follower.spline!;
         int jumpState = Animator.StringToHash("jump");
-        _game.Player.GetComponent<GenericFSM>()!.CurrentAnimator!.stateEntered += (layer, state) =>
-        {
-            if (layer == 0 && state.shortNameHash == jumpState) _log.Add("jump");
-        };
+        // Every body the fighter can grow into has its animator.
+        foreach (var animator in _game.Player.GetComponentsInChildren<Animator>(includeInactive: true))
+            animator.stateEntered += (layer, state) =>
+            {
+                if (layer == 0 && state.shortNameHash == jumpState) _log.Add("jump");
+            };
     }
 
     private void Follow(params (double until, float offset)[] route)
@@ -64,8 +66,10 @@ public sealed class MechanicLevelRunTests : IDisposable
                                 && !GameEvents.levelEnded && !_atTheBoss; frame++)
             {
                 _game.SteerStep(offset);
-                if (!_slow && Time.timeScale < 1f) _log.Add("slow motion");
-                _slow = Time.timeScale < 1f;
+                // The walls' slow motion sets the scale itself; a kill's only holds a request on it for a moment.
+                bool slow = _game.World.Clock.TimeScale.Base < 1f;
+                if (!_slow && slow) _log.Add("slow motion");
+                _slow = slow;
                 if (_follower.spline is { } now && !ReferenceEquals(now, _onPath))
                 {
                     _log.Add(ReferenceEquals(now, _mainPath) ? "back on the road" : $"onto {now.gameObject.name}");

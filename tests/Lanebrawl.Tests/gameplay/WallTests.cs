@@ -80,6 +80,7 @@ public sealed class WallTests : IDisposable
     public void A_barrier_tape_snaps_at_any_touch_and_time_keeps_its_pace()
     {
         StartLevel(3); // level_003: the tape stands at 0.11
+        _game.Player.GetComponent<PlayerVfx>()!.killEnemySlowMoEnabled = false; // the enemy before it would slow time
         var tape = EngineObject.FindObjectOfType<TransennaController>()!;
         var impact = tape.impactParticle!;
         Assert.False(impact.activeSelf);

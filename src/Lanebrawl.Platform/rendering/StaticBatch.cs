@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// Draws the still pieces under <see cref="source"/> as a few merged meshes: one per material and
+/// ground cell, made after <see cref="Rebuild"/> (at the end of that frame, once pieces just switched
+/// on have woken) as children of this object, with the pieces' own renderers switched off. Hundreds of small roadside pieces then cost a few dozen draws, and cells
+/// outside the view are still left out. Pieces under an animator keep their own renderers, as do
+/// pieces switched off when the batch is built.
+/// </summary>
+public sealed class StaticBatch : Component
+{
+    private const int MaxVertices = ushort.MaxValue;
+
+    public Transform? source;
+
+    /// <summary>Side of the square ground cells that pieces are grouped by, in world units.</summary>
+    public float cellSize = 50f;
+
+    private readonly List<MeshRenderer> _merged = new();
+    private readonly List<MeshRenderer> _taken = new();
+
+    private bool _pending;
+
+    public int mergedCount => _merged.Count;
+
+    /// <summary>Merges again, at the end of this frame, from what stands then: earlier merged meshes go, the pieces' renderers come back first.</summary>
+    public void Rebuild()
+    {
+        _pending = true;
+        enabled = true;
+    }
+
+    // Runs only while a merge is wanted; otherwise switched off, so a built batch costs nothing.
+    protected internal override void LateUpdate()
+    {
+        if (_pending) MergeNow();
+        _pending = false;
+        enabled = false;
+    }
+
+    private void MergeNow()
+    {
+        foreach (var r in _taken)
+            if (!EngineObject.IsNone(r)) r.enabled = true;
+        _taken.Clear();
+        foreach (var r in _merged)
+            if (!EngineObject.IsNone(r)) Destroy(r.gameObject);
+        _merged.Clear();
+        if (source is null || !(cellSize > 0)) return;
+
+        var toLocal = transform.worldToLocalMatrix;
+        var groups = new Dictionary<(Material, int, int), List<(MeshRenderer r, Matrix4x4 m)>>();
+        var order = new List<(Material, int, int)>();
+        foreach (var r in source.gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is null || !r.enabled || UnderAnimator(r.transform)) continue;
+            var world = r.transform.localToWorldMatrix;
+            var p = world.Translation;
+            var key = (r.sharedMaterial, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = new List<(MeshRenderer, Matrix4x4)>();
+                order.Add(key);
+            }
+            list.Add((r, world * toLocal));
+        }
+        foreach (var key in order) Merge(key.Item1, groups[key]);
+    }
+
+    private bool UnderAnimator(Transform t)
+    {
+        for (var at = t; at is not null && at != source; at = at.parent)
+            if (at.gameObject.GetComponent<Animator>() is not null) return true;
+        return false;
+    }
+
+    private void Merge(Material material, List<(MeshRenderer r, Matrix4x4 m)> pieces)
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<ushort>();
+        foreach (var (r, m) in pieces)
+        {
+            var mesh = r.mesh!;
+            if (verts.Count + mesh.vertices.Length > MaxVertices) Emit(material, verts, norms, uvs, tris);
+            int b = verts.Count;
+            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+            for (int i = 0; i < mesh.vertices.Length; i++)
+            {
+                verts.Add(Vector3.Transform(mesh.vertices[i], m));
+                var n = Vector3.TransformNormal(mesh.normals[i], normalMatrix);
+                norms.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+                uvs.Add(mesh.uv[i]);
+            }
+            // A mirrored piece turns its triangles inside out: put the corners back in order.
+            bool mirrored = m.GetDeterminant() < 0;
+            var t = mesh.triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                tris.Add((ushort)(b + t[i]));
+                tris.Add((ushort)(b + (mirrored ? t[i + 2] : t[i + 1])));
+                tris.Add((ushort)(b + (mirrored ? t[i + 1] : t[i + 2])));
+            }
+            r.enabled = false;
+            _taken.Add(r);
+        }
+        Emit(material, verts, norms, uvs, tris);
+    }
+
+    private void Emit(Material material, List<Vector3> verts, List<Vector3> norms, List<Vector2> uvs, List<ushort> tris)
+    {
+        if (verts.Count == 0) return;
+        var mesh = new Mesh($"{gameObject.name} batch {_merged.Count}");
+        mesh.Set(verts.ToArray(), tris.ToArray(), norms.ToArray(), uvs.ToArray());
+        var go = new GameObject(gameObject.world, $"Batch{_merged.Count}");
+        go.layer = gameObject.layer;
+        go.transform.SetParent(transform, worldPositionStays: false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.sharedMaterial = material;
+        _merged.Add(renderer);
+        verts.Clear();
+        norms.Clear();
+        uvs.Clear();
+        tris.Clear();
+    }
+}

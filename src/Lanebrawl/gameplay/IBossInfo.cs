@@ -1,0 +1,11 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>What the boss manager needs of the boss look it shows: where its pelvis is and which effect plays when it is hit.</summary>
+public interface IBossInfo
+{
+    Transform? GetBossPelvis();
+
+    ParticleSystem? GetBossHitParticle();
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests.Engine;
+
+/// <summary>What reaches the drawing of a frame: meshes in view only, the toon shade's colour, merged scenery.</summary>
+public class SceneDrawingTests : EngineFixture
+{
+    private readonly SceneRenderer _renderer = new(new RecordingRenderBackend());
+
+    public SceneDrawingTests()
+    {
+        World.Screen.width = 540;
+        World.Screen.height = 960;
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        World.Draw = _renderer.Render;
+    }
+
+    private static MeshRenderer Cube(string name, Vector3 at, float scale = 1f, Material? material = null, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent);
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(scale);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = Primitives.Cube;
+        if (material is not null) r.sharedMaterial = material;
+        return r;
+    }
+
+    private bool Drawn(MeshRenderer r)
+    {
+        foreach (var d in _renderer.LastFrame.Meshes)
+            if (ReferenceEquals(d.Mesh, r.mesh) && d.World.Translation == r.transform.position) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 10, 1, true)]
+    [InlineData(0, 0, -5, 1, false)]    // behind the camera
+    [InlineData(0, 0, -10, 40, true)]   // behind, but big enough to reach into the view
+    [InlineData(30, 0, 10, 1, false)]   // far out to the side of a portrait view
+    [InlineData(3.6f, 0, 10, 1, true)]  // its edge still inside the view's side
+    [InlineData(0, 12, 10, 1, false)]   // above the view
+    [InlineData(0, 0, 520, 1, false)]   // past the far plane
+    [InlineData(0, 0, 0, 1, true)]      // around the camera itself
+    public void Only_meshes_whose_bounds_reach_into_the_view_are_drawn(float x, float y, float z, float scale, bool drawn)
+    {
+        var cube = Cube("Cube", new Vector3(x, y, z), scale);
+        Step();
+        Assert.Equal(drawn, Drawn(cube));
+    }
+
+    [Fact]
+    public void The_shade_colour_of_a_material_reaches_the_draw_and_its_copies()
+    {
+        var skin = new Material("Skin") { color = Color.White };
+        skin.SetColor(Material.ShadeColor, new Color(0.8f, 0.5f, 0.4f));
+        var plain = Cube("Plain", new Vector3(-1, 0, 10));
+        var shared = Cube("Shared", new Vector3(0, 0, 10), material: skin);
+        var own = Cube("Own", new Vector3(1, 0, 10), material: skin);
+        own.material.SetColor("_SColor", new Color(0.2f, 0.1f, 0.1f));
+        Step();
+        Color ShadeOf(MeshRenderer r)
+        {
+            foreach (var d in _renderer.LastFrame.Meshes)
+                if (d.World.Translation == r.transform.position) return d.Shade;
+            throw new InvalidOperationException($"{r.gameObject.name} was not drawn");
+        }
+        Assert.Equal(Color.Clear, ShadeOf(plain));
+        Assert.Equal(new Color(0.8f, 0.5f, 0.4f), ShadeOf(shared));
+        Assert.Equal(new Color(0.2f, 0.1f, 0.1f), ShadeOf(own));
+        Assert.Equal(new Color(0.8f, 0.5f, 0.4f), skin.GetColor("_SColor"));
+    }
+
+    [Fact]
+    public void Still_pieces_merge_per_material_and_cell_and_animated_or_hidden_ones_keep_their_own()
+    {
+        var root = new GameObject("Look");
+        var pieces = new GameObject("Pieces");
+        pieces.transform.SetParent(root.transform);
+        var bark = new Material("Bark");
+        var leaf = new Material("Leaf");
+        var a = Cube("A", new Vector3(1, 0, 10), 1f, bark, pieces.transform);
+        var b = Cube("B", new Vector3(2, 0, 12), 2f, bark, pieces.transform);
+        var c = Cube("C", new Vector3(0, 1, 11), 1f, leaf, pieces.transform);
+        var far = Cube("Far", new Vector3(0, 0, 70), 1f, bark, pieces.transform);
+        var swaying = new GameObject("Swaying");
+        swaying.transform.SetParent(pieces.transform);
+        swaying.AddComponent<Animator>();
+        var crown = Cube("Crown", new Vector3(0, 2, 14), 1f, leaf, swaying.transform);
+        var hidden = Cube("Hidden", new Vector3(1, 0, 13), 1f, bark, pieces.transform);
+        hidden.gameObject.SetActive(false);
+        var batch = root.AddComponent<StaticBatch>();
+        batch.source = pieces.transform;
+        batch.cellSize = 50f;
+
+        batch.Rebuild();
+        Step();
+
+        // Bark in two cells, leaf in one.
+        Assert.Equal(3, batch.mergedCount);
+        Assert.False(a.enabled || b.enabled || c.enabled || far.enabled);
+        Assert.True(crown.enabled);
+        var merged = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.name.StartsWith("Batch", StringComparison.Ordinal)).ToList();
+        var barkNear = merged.Single(r => r.sharedMaterial == bark && r.mesh!.vertices.Length == 48);
+        // B's corner, scaled by 2 about its place.
+        Assert.Contains(new Vector3(3, 1, 13), barkNear.mesh!.vertices);
+        Assert.Contains(new Vector3(0.5f, -0.5f, 9.5f), barkNear.mesh.vertices);
+        Assert.True(Drawn(crown));
+        // The two bark cells, the leaf cell and the crown.
+        Assert.Equal(4, _renderer.LastFrame.MeshCount);
+
+        // Shown again and merged again: the piece joins its cell, the earlier meshes go.
+        hidden.gameObject.SetActive(true);
+        batch.Rebuild();
+        Step(2);
+        Assert.Equal(3, batch.mergedCount);
+        Assert.False(hidden.enabled);
+        Assert.Equal(3, root.GetComponentsInChildren<MeshRenderer>().Count(r => r.gameObject.name.StartsWith("Batch", StringComparison.Ordinal)));
+        Assert.Contains(root.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterial == bark && r.mesh?.vertices.Length == 72);
+    }
+}
