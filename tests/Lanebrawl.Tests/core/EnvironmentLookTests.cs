@@ -5,7 +5,7 @@ namespace Lanebrawl.Tests;
 /// <summary>Which environment look a level shows, what it hands the roads and rings, god mode's colours and green screen.</summary>
 public sealed class EnvironmentLookTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
 
     public void Dispose() => _game.Dispose();
 

@@ -5,7 +5,7 @@ namespace Lanebrawl.Tests;
 
 public sealed class StateMachineTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(testLevels: true);
 
     private GenericFSM SpawnEnemy()
     {

@@ -56,6 +56,8 @@ public sealed class LevelWalkthrough : IDisposable
     {
         _game.SeedRecord(r => { r.currentLevel = CurrentLevel; r.vipLevelIndex = Math.Max(0, VipIndex); });
         _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        // Played unseen: nothing here looks at the screen, and drawing is most of a frame's time.
+        _game.World.Draw = null;
         SaveLoadManager.Instance.isVipLevel = Vip;
         GameEvents.OnPlayerIncreaseLevel += (level, delta, scale, first, revive, pickup) => { if (!first) Log.Add($"{delta:+0;-0} = {level}"); };
         GameEvents.OnPlayerDefeated += (revive, id) => Log.Add($"defeated by {id}");
