@@ -56,5 +56,18 @@ public sealed class PlayerCharacterMeshSetup : CharacterMeshSetup
         currentMeshIndex = index;
         fsm?.LoadAnimationState();
         if (playerController is not null && index < pelvis.Length) playerController.pelvis = pelvis[index];
+        if (current is not null && next is not null && !ReferenceEquals(current, next)) CarryHand(current.transform, next.transform);
+    }
+
+    // The monkey bar's hang is measured from the gripping hand: it must be the hand of the body shown.
+    private void CarryHand(Transform from, Transform to)
+    {
+        var movement = GetComponent<PlayerMovementController>();
+        var hand = movement?.RightHand;
+        if (movement is null || hand is null || !hand.IsChildOf(from)) return;
+        var names = new List<string>();
+        for (var t = hand; t is not null && !ReferenceEquals(t, from); t = t.parent) names.Insert(0, t.name);
+        var same = to.Find(string.Join("/", names));
+        if (same is not null) movement.RightHand = same;
     }
 }

@@ -196,6 +196,8 @@ public sealed class LooksTests : IDisposable
         var fsm = player.GetComponent<GenericFSM>()!;
         Assert.True(fsm.CurrentAnimator!.gameObject.activeInHierarchy);
         Assert.Same(player.transform.Find("CharacterContainer/BodyAthletic/Pelvis"), player.pelvis);
+        // So does the hand a monkey bar's hang is measured from.
+        Assert.Same(player.transform.Find("CharacterContainer/BodyAthletic/Pelvis/Spine/Chest/Shoulder_R/UpperArm_R/Forearm_R/GloveAnchor_R"), _game.Movement.RightHand);
         Assert.Empty(_game.Errors);
     }
 
