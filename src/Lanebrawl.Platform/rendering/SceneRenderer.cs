@@ -105,18 +105,26 @@ public sealed class SceneRenderer
         }
         if (list.HasCamera)
         {
+            // What lies wholly outside the camera's view is left out (a level's road behind the camera, its far side).
+            float aspect = list.ScreenHeight > 0 ? (float)list.ScreenWidth / list.ScreenHeight : 1f;
+            var view = new Frustum(list.CameraPosition, list.CameraRotation, list.FieldOfView, aspect, list.Near, list.Far);
             foreach (var r in reg.Renderers)
             {
                 if (r.mesh is null || !r.isActiveAndEnabled) continue;
+                var t = r.transform;
+                var toWorld = t.localToWorldMatrix;
+                r.WorldBox(toWorld, t.WorldVersion, out var center, out var extents);
+                if (!view.Sees(center, extents)) continue;
                 ref var d = ref list.AddMesh();
                 d.Mesh = r.mesh;
-                d.World = r.transform.localToWorldMatrix;
+                d.World = toWorld;
                 var m = r.sharedMaterial;
                 d.Color = m.color;
                 d.Emission = m.emission;
                 d.Unlit = m.unlit;
                 d.Texture = m.texture;
             }
+            list.FinishMeshes();
             foreach (var s in reg.Shadows)
                 if (s.isActiveAndEnabled) s.Collect(list);
             foreach (var p in reg.ParticleSystems)

@@ -86,6 +86,9 @@ public sealed partial class World
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Changes whenever an object is given another parent: what caches of an object's ancestors compare.</summary>
+    internal int HierarchyVersion { get; set; }
+
     // ---- Registration ----
 
     internal void Register(GameObject go)
