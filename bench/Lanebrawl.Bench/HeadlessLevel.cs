@@ -18,8 +18,8 @@ internal static class HeadlessLevel
         {
             Outcome = run.Outcome;
             Mean.Add(run.StepSeconds * 1000.0 / run.FrameMs.Count);
-            P99.Add(Measure.Percentile(run.FrameMs, 99));
-            SteadyBytes.Add(Measure.Median(run.FrameBytes));
+            P99.Add(Bench.Measure.Percentile(run.FrameMs, 99));
+            SteadyBytes.Add(Bench.Measure.Median(run.FrameBytes));
             MeanBytes.Add(run.FrameBytes.Average());
             Allocating.Add(100.0 * run.FrameBytes.Count(b => b > 0) / run.FrameBytes.Count);
             Speed.Add(run.GameSeconds / run.StepSeconds);
