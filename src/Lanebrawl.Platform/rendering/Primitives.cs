@@ -10,6 +10,7 @@ public static class Primitives
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(20));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane());
     private static readonly Lazy<Mesh> ParticleSphereMesh = new(() => BuildSphere(8, 6));
+    private static readonly Lazy<Mesh> CoarseCylinderMesh = new(() => BuildCylinder(8));
 
     public static Mesh? Get(PrimitiveShape shape) => shape switch
     {
@@ -34,6 +35,10 @@ public static class Primitives
 
     /// <summary>A coarse sphere of diameter 1: hundreds of them make one particle batch.</summary>
     internal static Mesh ParticleSphere => ParticleSphereMesh.Value;
+
+    /// <summary>The coarse stand-in of a round primitive, for when it covers only a few pixels; none for the others.</summary>
+    internal static Mesh? Coarse(Mesh mesh) =>
+        ReferenceEquals(mesh, Sphere) ? ParticleSphere : ReferenceEquals(mesh, Cylinder) ? CoarseCylinderMesh.Value : null;
 
     private static Mesh BuildCube()
     {

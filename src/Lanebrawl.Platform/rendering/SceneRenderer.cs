@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lanebrawl.Platform;
 
 /// <summary>Collects a world's frame into a <see cref="RenderList"/> and hands it to the backend.</summary>
@@ -39,6 +41,12 @@ public sealed class SceneRenderer
             d.ClipOff = !on;
         }
     }
+
+    /// <summary>A mesh whose bounding ball spans less than this radius on screen is not drawn.</summary>
+    private const float SmallestPixels = 0.5f;
+
+    /// <summary>A round primitive below this radius on screen is drawn with its coarse stand-in.</summary>
+    private const float CoarsePixels = 8f;
 
     private WorldLabel[] _labelOrder = new WorldLabel[64];
     private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
@@ -108,6 +116,9 @@ public sealed class SceneRenderer
             // What lies wholly outside the camera's view is left out (a level's road behind the camera, its far side).
             float aspect = list.ScreenHeight > 0 ? (float)list.ScreenWidth / list.ScreenHeight : 1f;
             var view = new Frustum(list.CameraPosition, list.CameraRotation, list.FieldOfView, aspect, list.Near, list.Far);
+            // A mesh smaller than a pixel is left out too; a round primitive of a few pixels is drawn coarse.
+            var forward = Vector3.Transform(Vector3.UnitZ, list.CameraRotation);
+            float focal = list.ScreenHeight / (2f * MathF.Tan(Math.Clamp(list.FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f));
             foreach (var r in reg.Renderers)
             {
                 if (r.mesh is null || !r.isActiveAndEnabled) continue;
@@ -115,8 +126,16 @@ public sealed class SceneRenderer
                 var toWorld = t.localToWorldMatrix;
                 r.WorldBox(toWorld, t.WorldVersion, out var center, out var extents);
                 if (!view.Sees(center, extents)) continue;
+                var mesh = r.mesh;
+                float radius = extents.Length(), depth = Vector3.Dot(forward, center - list.CameraPosition);
+                if (depth > radius)
+                {
+                    float pixels = radius / depth * focal;
+                    if (pixels < SmallestPixels) continue;
+                    if (pixels < CoarsePixels) mesh = Primitives.Coarse(mesh) ?? mesh;
+                }
                 ref var d = ref list.AddMesh();
-                d.Mesh = r.mesh;
+                d.Mesh = mesh;
                 d.World = toWorld;
                 var m = r.sharedMaterial;
                 d.Color = m.color;
