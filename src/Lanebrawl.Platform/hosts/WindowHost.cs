@@ -63,8 +63,10 @@ public sealed class WindowHost : IDisposable
         double elapsed = 0;
         bool shotTaken = false;
         bool wasMinimised = false;
+        var scenesShown = new HashSet<int>();
         while (!RL.WindowShouldClose())
         {
+            int loads = world.Scenes.LoadCount;
             world.Screen.width = RL.GetScreenWidth();
             world.Screen.height = RL.GetScreenHeight();
             PollInput(world);
@@ -78,6 +80,9 @@ public sealed class WindowHost : IDisposable
             elapsed += dt;
             World.Current = world;
             world.Step(dt);
+            // A frame without a load in it drew the scene loaded before it: how long start-up took to reach each scene.
+            if (world.Scenes.LoadCount == loads && scenesShown.Add(world.Scenes.activeSceneIndex))
+                Log.Info($"first frame of scene {world.Scenes.activeSceneName} drawn {SinceProcessStart():F3} s after the process started");
             if (_options.ScreenshotPath is { } path && !shotTaken && elapsed >= _options.ScreenshotAfterSeconds)
             {
                 SaveScreenshot(path);
@@ -87,6 +92,12 @@ public sealed class WindowHost : IDisposable
         }
         world.SetApplicationPaused(true);
         world.Shutdown();
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static void SaveScreenshot(string path)

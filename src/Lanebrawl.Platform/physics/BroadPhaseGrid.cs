@@ -100,7 +100,7 @@ internal sealed class BroadPhaseGrid
         into.Add(item);
     }
 
-    private static void Range(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    internal static void Range(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
         x0 = Cell(min.X); y0 = Cell(min.Y); z0 = Cell(min.Z);
         x1 = Cell(max.X); y1 = Cell(max.Y); z1 = Cell(max.Z);
@@ -117,6 +117,6 @@ internal sealed class BroadPhaseGrid
         return (int)c;
     }
 
-    private static long Key(int x, int y, int z) =>
+    internal static long Key(int x, int y, int z) =>
         (long)(x + Offset) | ((long)(y + Offset) << 21) | ((long)(z + Offset) << 42);
 }

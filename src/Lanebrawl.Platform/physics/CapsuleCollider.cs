@@ -9,12 +9,27 @@ namespace Lanebrawl.Platform;
 public sealed class CapsuleCollider : Collider
 {
     private int _direction = 1;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
 
-    public Vector3 center { get; set; }
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; SettingsChanged(); }
+    }
 
-    public float radius { get; set; } = 0.5f;
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; SettingsChanged(); }
+    }
 
-    public float height { get; set; } = 2f;
+    public float height
+    {
+        get => _height;
+        set { _height = value; SettingsChanged(); }
+    }
 
     public int direction
     {
@@ -23,6 +38,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), $"a capsule's direction is 0 (x), 1 (y) or 2 (z), not {value}");
             _direction = value;
+            SettingsChanged();
         }
     }
 

@@ -20,6 +20,22 @@ public abstract class Collider : Component
     internal bool HasLast;
     internal Vector3 LastCenter;
     internal int Stamp;
+    internal int Index;
+
+    // The body as last looked up, and the body list and hierarchy it was looked up in.
+    internal int BodyFoundAt = -1;
+    internal int BodyHierarchy = -1;
+
+    // Where the grid of still colliders keeps it (none while it has a body).
+    internal StaticCells? Cells;
+    internal Vector3 CellsMin, CellsMax;
+    internal bool CellsLarge;
+
+    // The world volume as last worked out, and from what: the transform's version and the collider's own settings.
+    private ColliderShape _shape;
+    private int _shapeTransform = -1;
+    private int _settings;
+    private int _shapeSettings = -1;
 
     public bool isTrigger { get; set; }
 
@@ -28,7 +44,7 @@ public abstract class Collider : Component
     {
         get
         {
-            ComputeShape(out var s);
+            ref readonly var s = ref CurrentShape();
             return Bounds.FromMinMax(s.Min, s.Max);
         }
     }
@@ -37,6 +53,22 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
     internal abstract void ComputeShape(out ColliderShape shape);
+
+    /// <summary>The world volume as it stands now, worked out again only when the transform or a setting of the collider changed.</summary>
+    internal ref readonly ColliderShape CurrentShape()
+    {
+        int version = transform.WorldVersion;
+        if (version != _shapeTransform || _settings != _shapeSettings)
+        {
+            ComputeShape(out _shape);
+            _shapeTransform = version;
+            _shapeSettings = _settings;
+        }
+        return ref _shape;
+    }
+
+    /// <summary>A setting of the volume changed (size, radius, centre...).</summary>
+    private protected void SettingsChanged() => _settings++;
 
     protected internal sealed override void OnEnable() => PhysicsWorld.Of(gameObject.world).AddCollider(this);
 

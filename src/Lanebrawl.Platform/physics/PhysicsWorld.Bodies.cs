@@ -12,10 +12,9 @@ public sealed partial class PhysicsWorld
     private ColliderShape[] _shapes = new ColliderShape[64];
     private Vector3[] _sweep = new Vector3[64];
     private int[] _bodyNext = new int[64];
-    private int[] _stamps = new int[64];
-    private int _stamp;
-    private readonly BroadPhaseGrid _staticGrid = new();
-    private readonly List<int> _candidates = new();
+    private readonly StaticCells _staticCells = new();
+    private readonly List<Collider> _near = new();
+    private int _nearStamp;
 
     private void EnsureCapacity(int n)
     {
@@ -24,26 +23,52 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _sweep, size);
         Array.Resize(ref _bodyNext, size);
-        Array.Resize(ref _stamps, size);
         Array.Resize(ref _sweptMin, size);
         Array.Resize(ref _sweptMax, size);
     }
 
-    /// <summary>Each collider's body, volume and the motion its transform made since the last step.</summary>
+    /// <summary>
+    /// Each collider's body, volume and the motion its transform made since the last step; the colliders
+    /// without a body go into the grid of still ones where they now stand, swept over that motion.
+    /// A body and a volume are looked up again only when something they depend on changed.
+    /// </summary>
     private void PrepareColliders(int n)
     {
         float teleport2 = teleportDistance * teleportDistance;
+        int hierarchy = _world.HierarchyVersion;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            var body = c.gameObject.GetComponentInParent<Rigidbody>();
-            c.Body = body is { Live: true } ? body : null;
-            c.ComputeShape(out _shapes[i]);
+            c.Index = i;
+            if (c.BodyFoundAt != _bodyVersion || c.BodyHierarchy != hierarchy)
+            {
+                var body = c.gameObject.GetComponentInParent<Rigidbody>();
+                c.Body = body is { Live: true } ? body : null;
+                c.BodyFoundAt = _bodyVersion;
+                c.BodyHierarchy = hierarchy;
+            }
+            _shapes[i] = c.CurrentShape();
             var moved = c.HasLast ? _shapes[i].Center - c.LastCenter : Vector3.Zero;
             if (moved.LengthSquared() > teleport2) moved = Vector3.Zero;
             _sweep[i] = moved;
-            if (moved != Vector3.Zero && c.Body is null && !c.isTrigger) _staticsChanged = true;
+            if (c.Body is not null)
+            {
+                _staticCells.Remove(c);
+                continue;
+            }
+            if (moved != Vector3.Zero && !c.isTrigger) _staticsChanged = true;
+            Sweep(i);
+            _staticCells.Place(c, _sweptMin[i], _sweptMax[i]);
         }
+    }
+
+    /// <summary>The box a collider covered over this step's motion.</summary>
+    private void Sweep(int i)
+    {
+        ref var s = ref _shapes[i];
+        var back = _sweep[i];
+        _sweptMin[i] = Vector3.Min(s.Min, s.Min - back);
+        _sweptMax[i] = Vector3.Max(s.Max, s.Max - back);
     }
 
     private void StepBodies(int n, float dt)
@@ -63,18 +88,12 @@ public sealed partial class PhysicsWorld
         }
         if (!any) return;
 
-        _staticGrid.Clear(n);
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            if (c.isTrigger) continue;
-            var b = c.Body;
-            if (b is null) _staticGrid.Insert(i, _shapes[i].Min, _shapes[i].Max);
-            else if (b.IsAwakeDynamic)
-            {
-                _bodyNext[i] = b.FirstCollider;
-                b.FirstCollider = i;
-            }
+            if (c.isTrigger || c.Body is not { IsAwakeDynamic: true } b) continue;
+            _bodyNext[i] = b.FirstCollider;
+            b.FirstCollider = i;
         }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].IsAwakeDynamic) Integrate(_bodies[i], dt);
@@ -97,7 +116,7 @@ public sealed partial class PhysicsWorld
             float spin = w.Length();
             var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
             t.rotation = Quaternion.Normalize(turn * t.rotation);
-            for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i]) _colliders[i].ComputeShape(out _shapes[i]);
+            for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i]) _shapes[i] = _colliders[i].CurrentShape();
         }
 
         float thickness = float.MaxValue, reach = 0.05f;
@@ -153,11 +172,12 @@ public sealed partial class PhysicsWorld
         {
             var shape = _shapes[i].Translated(offset);
             int layer = _colliders[i].gameObject.layer;
-            _candidates.Clear();
-            _staticGrid.Query(shape.Min, shape.Max, _candidates, _stamps, NextStamp());
-            foreach (int j in _candidates)
+            NearStill(shape.Min, shape.Max);
+            foreach (var other in _near)
             {
-                if (!LayersMeet(layer, _colliders[j].gameObject.layer)) continue;
+                if (other.isTrigger) continue;
+                int j = other.Index;
+                if (!LayersMeet(layer, other.gameObject.layer)) continue;
                 if (!ShapeMath.Penetration(shape.Translated(correction), _shapes[j], out var normal, out float depth)) continue;
                 touched = true;
                 correction += normal * depth;
@@ -174,14 +194,21 @@ public sealed partial class PhysicsWorld
         return touched;
     }
 
-    private int NextStamp()
+    /// <summary>The still colliders whose grid cells meet a box, into <see cref="_near"/>.</summary>
+    private void NearStill(Vector3 min, Vector3 max)
     {
-        if (_stamp == int.MaxValue)
+        _near.Clear();
+        if (_nearStamp == int.MaxValue)
         {
-            Array.Clear(_stamps);
-            _stamp = 0;
+            foreach (var c in _colliders) c.Stamp = 0;
+            _nearStamp = 0;
         }
-        return ++_stamp;
+        int stamp = ++_nearStamp;
+        if (_staticCells.Query(min, max, _near, stamp)) return;
+        // Too many cells to look up: every still collider.
+        _near.Clear();
+        foreach (var c in _colliders)
+            if (c.Live && c.Body is null) _near.Add(c);
     }
 
     private static Vector3 Freeze(Vector3 w, RigidbodyConstraints c)

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (!c.Live || !LayerMask.Contains(layerMask, c.gameObject.layer)) continue;
-            c.ComputeShape(out var s);
+            ref readonly var s = ref c.CurrentShape();
             if (!RayMeetsBox(origin, dir, s.Min - grow, s.Max + grow, best)) continue;
             if (!ShapeMath.Cast(s, origin, dir, radius, best, out float t, out var point, out var normal)) continue;
             if (found && t >= best) continue;
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (!c.Live || !LayerMask.Contains(layerMask, c.gameObject.layer)) continue;
-            c.ComputeShape(out var s);
+            ref readonly var s = ref c.CurrentShape();
             if (ball.Max.X < s.Min.X || ball.Min.X > s.Max.X || ball.Max.Y < s.Min.Y || ball.Min.Y > s.Max.Y ||
                 ball.Max.Z < s.Min.Z || ball.Min.Z > s.Max.Z) continue;
             if (ShapeMath.Overlaps(ball, s)) results[count++] = c;
@@ -56,8 +56,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (!c.Live || !LayerMask.Contains(layerMask, c.gameObject.layer)) continue;
-            c.ComputeShape(out var s);
-            if (ShapeMath.Overlaps(ball, s)) _overlapResults.Add(c);
+            if (ShapeMath.Overlaps(ball, c.CurrentShape())) _overlapResults.Add(c);
         }
         return _overlapResults.ToArray();
     }

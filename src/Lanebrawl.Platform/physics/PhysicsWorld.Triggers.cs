@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld
     private const int MaxSweepSamples = 64;
 
     private readonly BroadPhaseGrid _triggerGrid = new();
+    private readonly List<int> _moving = new();
     private Vector3[] _sweptMin = new Vector3[64];
     private Vector3[] _sweptMax = new Vector3[64];
     private Dictionary<long, ContactPair> _contacts = new(KeyHasher.Instance);
@@ -30,24 +31,28 @@ public sealed partial class PhysicsWorld
         public readonly bool Enter = enter;
     }
 
-    /// <summary>The trigger contacts standing after this step's motion, swept over it.</summary>
+    /// <summary>
+    /// The trigger contacts standing after this step's motion, swept over it. A contact needs a body on
+    /// at least one side, so only the colliders with a body are gathered afresh: among themselves in a
+    /// grid of this step, and against the still colliders in theirs.
+    /// </summary>
     private void FindContacts(int n)
     {
         _triggerGrid.Clear(n);
+        _moving.Clear();
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            if (c.Body is { MovedThisStep: true })
+            if (c.Body is null) continue;
+            if (c.Body.MovedThisStep)
             {
-                c.ComputeShape(out var now);
+                ref readonly var now = ref c.CurrentShape();
                 _sweep[i] += now.Center - _shapes[i].Center;
                 _shapes[i] = now;
             }
-            ref var s = ref _shapes[i];
-            var back = _sweep[i];
-            _sweptMin[i] = Vector3.Min(s.Min, s.Min - back);
-            _sweptMax[i] = Vector3.Max(s.Max, s.Max - back);
+            Sweep(i);
             _triggerGrid.Insert(i, _sweptMin[i], _sweptMax[i]);
+            _moving.Add(i);
         }
 
         _found.Clear();
@@ -59,11 +64,16 @@ public sealed partial class PhysicsWorld
         }
         foreach (int large in _triggerGrid.Large)
         {
-            for (int j = 0; j < n; j++)
+            foreach (int j in _moving)
             {
                 if (j == large || (_triggerGrid.IsLarge(j) && j < large)) continue;
                 ConsiderPair(large, j, false, 0);
             }
+        }
+        foreach (int i in _moving)
+        {
+            NearStill(_sweptMin[i], _sweptMax[i]);
+            foreach (var still in _near) ConsiderPair(i, still.Index, false, 0);
         }
 
         for (int i = 0; i < n; i++)

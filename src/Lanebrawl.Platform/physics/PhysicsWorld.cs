@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     private int _nextId = 1;
     private bool _staticsChanged;
 
+    // Changes whenever a body joins or leaves: colliders look up their body again.
+    private int _bodyVersion;
+
     public PhysicsWorld(World world)
     {
         _world = world;
@@ -156,12 +159,17 @@ public sealed partial class PhysicsWorld : IPhysicsStep
             b.Listed = false;
         }
         b.Live = true;
+        _bodyVersion++;
         if (b.Listed) return;
         b.Listed = true;
         _bodies.Add(b);
     }
 
-    internal void RemoveBody(Rigidbody b) => b.Live = false;
+    internal void RemoveBody(Rigidbody b)
+    {
+        b.Live = false;
+        _bodyVersion++;
+    }
 
     // Lists change only here, at the start of a step, so no loop of the step sees them change.
     private void Compact()
@@ -170,9 +178,17 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Space != this) continue; // moved to another world's physics
+            if (c.Space != this) // moved to another world's physics
+            {
+                _staticCells.Remove(c);
+                continue;
+            }
             if (c.Live) _colliders[w++] = c;
-            else c.Listed = false;
+            else
+            {
+                c.Listed = false;
+                _staticCells.Remove(c);
+            }
         }
         _colliders.RemoveRange(w, _colliders.Count - w);
         w = 0;

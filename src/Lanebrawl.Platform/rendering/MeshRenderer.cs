@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lanebrawl.Platform;
 
 public enum PrimitiveShape
@@ -21,6 +23,11 @@ public sealed class MeshRenderer : Component
 {
     private Material? _material;
     private Material? _shared;
+
+    // The world box as last worked out, and from what: the transform's version, the mesh and its version.
+    private Vector3 _boxCenter, _boxExtents;
+    private int _boxTransform = -1, _boxMeshVersion = -1;
+    private Mesh? _boxMesh;
 
     public static readonly Material DefaultMaterial = new("Default");
 
@@ -50,6 +57,27 @@ public sealed class MeshRenderer : Component
         if (mesh is null && shape != PrimitiveShape.none) mesh = Primitives.Get(shape);
         if (_shared is null && _material is null && (shape != PrimitiveShape.none || color != Color.White || unlit))
             _material = new Material(gameObject.name) { color = color, emission = emission, unlit = unlit };
+    }
+
+    /// <summary>The mesh's box in the world (centre and half sizes on the world axes) under this world matrix, worked out again only when the transform or the mesh changed.</summary>
+    internal void WorldBox(in Matrix4x4 m, int transformVersion, out Vector3 center, out Vector3 extents)
+    {
+        var mesh = this.mesh!;
+        if (transformVersion != _boxTransform || !ReferenceEquals(mesh, _boxMesh) || mesh.Version != _boxMeshVersion)
+        {
+            var c = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
+            var e = (mesh.boundsMax - mesh.boundsMin) * 0.5f;
+            _boxCenter = Vector3.Transform(c, m);
+            _boxExtents = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            _boxTransform = transformVersion;
+            _boxMesh = mesh;
+            _boxMeshVersion = mesh.Version;
+        }
+        center = _boxCenter;
+        extents = _boxExtents;
     }
 
     protected internal override void OnEnable() => gameObject.world.Rendering.Add(this);

@@ -45,6 +45,10 @@ public static class Primitives
     /// <summary>A coarse sphere of diameter 1: hundreds of them make one particle batch.</summary>
     internal static Mesh ParticleSphere => ParticleSphereMesh.Value;
 
+    /// <summary>The coarse stand-in of a round primitive, for when it covers only a few pixels; none for the others.</summary>
+    internal static Mesh? Coarse(Mesh mesh) =>
+        ReferenceEquals(mesh, Sphere) ? ParticleSphere : ReferenceEquals(mesh, Cylinder) ? LowCylinderMesh.Value : null;
+
     private static Mesh BuildCube()
     {
         var verts = new List<Vector3>();

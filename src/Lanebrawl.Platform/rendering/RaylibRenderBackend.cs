@@ -30,6 +30,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         public Raylib_cs.Shader Shader;
         public Raylib_cs.Material Material;
         public int LightDir, LightColor, Ambient, Emission, Unlit, Shade, FogColor, CameraPos;
+        public int Mvp, Model, Normal, Diffuse;
 
         // The last values sent, so a run of alike draws sends nothing.
         public Color LastEmission = new(-1, -1, -1, -1);
@@ -47,6 +48,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             Shade = RL.GetShaderLocation(Shader, "shadeColor");
             FogColor = RL.GetShaderLocation(Shader, "fogColor");
             CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
+            Mvp = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp];
+            Model = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel];
+            Normal = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal];
+            Diffuse = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse];
             Material = RL.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -149,21 +154,53 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         SetScene(_plain, f, pos);
         SetScene(_tinted, f, pos);
         RL.BeginMode3D(cam);
-        var material = _plain.Material;
-        foreach (ref readonly var d in f.Meshes)
-        {
-            var mesh = Upload(d.Mesh);
-            material.Maps[0].Color = ToRl(d.Color);
-            material.Maps[0].Texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t : _white;
-            _plain.SetSurface(d.Emission, d.Unlit, d.Shade);
-            // Row-vector left-handed matrix -> mirrored, then transposed into Raylib's layout.
-            var m = Matrix4x4.Transpose(Mirror * d.World * Mirror);
-            RL.DrawMesh(mesh, material, m);
-        }
+        DrawMeshes(f);
         DrawShadows(f);
         DrawParticles(f, fwd, up);
         RL.EndMode3D();
     }
+
+    /// <summary>
+    /// The frame's meshes under one shader and one set of scene values: per mesh only its matrices,
+    /// colour, texture and surface are sent, where a plain draw call of the library would bind and
+    /// unbind the shader, the material's every texture slot and the vertex arrays around each mesh.
+    /// </summary>
+    private void DrawMeshes(RenderList f)
+    {
+        var meshes = f.Meshes;
+        if (meshes.Length == 0) return;
+        var p = _plain;
+        var viewProjection = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        uint bound = uint.MaxValue;
+        foreach (ref readonly var d in meshes)
+        {
+            var mesh = Upload(d.Mesh);
+            uint texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t.Id : _white.Id;
+            if (texture != bound)
+            {
+                Rlgl.EnableTexture(texture);
+                bound = texture;
+            }
+            p.SetSurface(d.Emission, d.Unlit, d.Shade);
+            // Row-vector left-handed matrix -> mirrored, then transposed into Raylib's layout.
+            var model = Matrix4x4.Transpose(Mirror * d.World * Mirror);
+            Rlgl.SetUniformMatrix(p.Mvp, Raylib_cs.Raymath.MatrixMultiply(model, viewProjection));
+            Rlgl.SetUniformMatrix(p.Model, model);
+            Rlgl.SetUniformMatrix(p.Normal, Raylib_cs.Raymath.MatrixTranspose(Raylib_cs.Raymath.MatrixInvert(model)));
+            var color = ToVector(ToRl(d.Color));
+            Rlgl.SetUniform(p.Diffuse, &color, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
+            if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    // The colour as the library's own draw sends it: each channel of the byte colour over 255.
+    private static Vector4 ToVector(RColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     private static void SetScene(ToonProgram p, RenderList f, Vector3 cameraPos)
     {

@@ -149,7 +149,9 @@ public sealed class RenderList
 
     public void Clear()
     {
-        Array.Clear(_meshes, 0, MeshCount);
+        // Every field of an entry is written when it is added again: only the references left beyond the
+        // last frame's count need letting go, which FinishMeshes does.
+        _meshesBefore = Math.Max(_meshesBefore, MeshCount);
         Array.Clear(_ui, 0, UICount);
         Array.Clear(_world, 0, WorldCount);
         MeshCount = 0;
@@ -159,6 +161,15 @@ public sealed class RenderList
         ParticleInstanceCount = 0;
         ShadowCount = 0;
         HasCamera = false;
+    }
+
+    private int _meshesBefore;
+
+    /// <summary>Lets go of the meshes a longer earlier frame left past this frame's end.</summary>
+    public void FinishMeshes()
+    {
+        if (_meshesBefore > MeshCount) Array.Clear(_meshes, MeshCount, _meshesBefore - MeshCount);
+        _meshesBefore = MeshCount;
     }
 
     public ref MeshDraw AddMesh()

@@ -42,6 +42,12 @@ public sealed class SceneRenderer
         }
     }
 
+    /// <summary>A mesh whose bounding ball spans less than this radius on screen is not drawn.</summary>
+    private const float SmallestPixels = 0.5f;
+
+    /// <summary>A round primitive below this radius on screen is drawn with its coarse stand-in.</summary>
+    private const float CoarsePixels = 8f;
+
     private WorldLabel[] _labelOrder = new WorldLabel[64];
     private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
     {
@@ -76,49 +82,6 @@ public sealed class SceneRenderer
         Array.Clear(_labelOrder, 0, n);
     }
 
-    /// <summary>
-    /// The camera's view as planes, to leave out meshes wholly outside it: roadside scenery mostly
-    /// stands behind or beside the camera, and a draw costs far more than this test.
-    /// </summary>
-    private readonly struct ViewVolume
-    {
-        private readonly Vector3 _eye, _forward, _right, _up;
-        private readonly float _near, _far, _tanH, _tanV, _normH, _normV;
-
-        public ViewVolume(Camera cam)
-        {
-            var t = cam.transform;
-            var q = t.rotation;
-            _eye = t.position;
-            _forward = Vector3.Transform(Vector3.UnitZ, q);
-            _right = Vector3.Transform(Vector3.UnitX, q);
-            _up = Vector3.Transform(Vector3.UnitY, q);
-            _near = cam.nearClipPlane;
-            _far = cam.farClipPlane;
-            _tanV = MathF.Tan(cam.fieldOfView * Rotations.Deg2Rad * 0.5f);
-            _tanH = _tanV * cam.aspect;
-            _normH = 1f / MathF.Sqrt(1f + _tanH * _tanH);
-            _normV = 1f / MathF.Sqrt(1f + _tanV * _tanV);
-        }
-
-        /// <summary>False only when the mesh's bounding sphere lies wholly outside one of the planes.</summary>
-        public bool Sees(Mesh mesh, in Matrix4x4 world)
-        {
-            var min = mesh.boundsMin;
-            var max = mesh.boundsMax;
-            var centre = Vector3.Transform((min + max) * 0.5f, world);
-            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            float radius = ((max - min) * 0.5f).Length() * scale;
-            var d = centre - _eye;
-            float z = Vector3.Dot(d, _forward);
-            if (z < _near - radius || z > _far + radius) return false;
-            float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up);
-            if ((MathF.Abs(x) - z * _tanH) * _normH > radius) return false;
-            return (MathF.Abs(y) - z * _tanV) * _normV <= radius;
-        }
-    }
-
     public void Render(World world)
     {
         var list = _list;
@@ -150,14 +113,29 @@ public sealed class SceneRenderer
         }
         if (list.HasCamera && cam is not null)
         {
-            var view = new ViewVolume(cam);
+            // What lies wholly outside the camera's view is left out (a level's road behind the camera, its far side).
+            float aspect = list.ScreenHeight > 0 ? (float)list.ScreenWidth / list.ScreenHeight : 1f;
+            var view = new Frustum(list.CameraPosition, list.CameraRotation, list.FieldOfView, aspect, list.Near, list.Far);
+            // A mesh smaller than a pixel is left out too; a round primitive of a few pixels is drawn coarse.
+            var forward = Vector3.Transform(Vector3.UnitZ, list.CameraRotation);
+            float focal = list.ScreenHeight / (2f * MathF.Tan(Math.Clamp(list.FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f));
             foreach (var r in reg.Renderers)
             {
                 if (r.mesh is null || !r.isActiveAndEnabled) continue;
-                var toWorld = r.transform.localToWorldMatrix;
-                if (!view.Sees(r.mesh, toWorld)) continue;
+                var t = r.transform;
+                var toWorld = t.localToWorldMatrix;
+                r.WorldBox(toWorld, t.WorldVersion, out var center, out var extents);
+                if (!view.Sees(center, extents)) continue;
+                var mesh = r.mesh;
+                float radius = extents.Length(), depth = Vector3.Dot(forward, center - list.CameraPosition);
+                if (depth > radius)
+                {
+                    float pixels = radius / depth * focal;
+                    if (pixels < SmallestPixels) continue;
+                    if (pixels < CoarsePixels) mesh = Primitives.Coarse(mesh) ?? mesh;
+                }
                 ref var d = ref list.AddMesh();
-                d.Mesh = r.mesh;
+                d.Mesh = mesh;
                 d.World = toWorld;
                 var m = r.sharedMaterial;
                 d.Color = m.color;
@@ -166,6 +144,7 @@ public sealed class SceneRenderer
                 d.Shade = m.shadeColor;
                 d.Texture = m.texture;
             }
+            list.FinishMeshes();
             foreach (var s in reg.Shadows)
                 if (s.isActiveAndEnabled) s.Collect(list);
             foreach (var p in reg.ParticleSystems)

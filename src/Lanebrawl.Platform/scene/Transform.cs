@@ -15,6 +15,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -63,6 +64,7 @@ public sealed class Transform
             localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
         }
         MarkDirty();
+        gameObject.world.HierarchyVersion++;
         gameObject.world.RefreshActive(gameObject);
     }
 
@@ -93,6 +95,12 @@ public sealed class Transform
     public Matrix4x4 localToWorldMatrix
     {
         get { Refresh(); return _localToWorld; }
+    }
+
+    /// <summary>Changes each time the world matrix is worked out anew: what caches of it compare.</summary>
+    internal int WorldVersion
+    {
+        get { Refresh(); return _version; }
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -222,6 +230,7 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(parent.rotation * _localRotation);
         }
         _dirty = false;
+        _version++;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

@@ -73,9 +73,21 @@ public sealed partial class World
     /// <summary>Objects alive in the world (destroyed ones are gone at the end of their frame).</summary>
     public int ObjectCount => _objects.Count;
 
-    public int ComponentCount => _live.Count + _pendingLive.Count;
+    /// <summary>Components on live objects; the frame's own lists drop destroyed ones only at their next safe point.</summary>
+    public int ComponentCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var go in _objects) n += go.ComponentList.Count;
+            return n;
+        }
+    }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>Changes whenever an object is given another parent: what caches of an object's ancestors compare.</summary>
+    internal int HierarchyVersion { get; set; }
 
     // ---- Registration ----
 

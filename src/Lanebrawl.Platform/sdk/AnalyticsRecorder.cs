@@ -11,8 +11,8 @@ namespace Lanebrawl.Platform;
 /// </summary>
 public sealed class AnalyticsRecorder
 {
-    // A long run keeps only its recent history in memory; the file keeps everything.
-    private const int MaxKept = 4096;
+    // A long run keeps only its recent history in memory (a level plays a handful of events); the file keeps everything.
+    private const int MaxKept = 256;
 
     private static readonly JsonSerializerOptions Json = new()
     {

@@ -8,7 +8,7 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class SplashLogo : Component
 {
-    public float showSeconds = 1.2f;
+    public float showSeconds = 0.8f;
     public int nextScene = 1;
 
     protected override void Start() => StartCoroutine(ShowThenLoad());

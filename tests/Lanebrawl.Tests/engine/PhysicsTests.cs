@@ -166,6 +166,28 @@ public class PhysicsTests : EngineFixture
         {
             r.Gate.transform.SetParent(r.Runner.transform); r.In(); r.Step();
         }, []),
+
+        // A collider without a body is kept where it stood until its transform or its size changes.
+        ["a still trigger moved onto the runner and away again: enter, then exit"] = (r =>
+        {
+            r.Out(); r.Step(); r.Gate.transform.position = new Vector3(0, 0, 20); r.Step(); r.Gate.transform.position = Vector3.Zero; r.Step();
+        }, ["2 gate enter runner", "2 runner enter gate", "3 gate exit runner", "3 runner exit gate"]),
+
+        ["a still trigger grown around the runner: enter"] = (r =>
+        {
+            r.Runner.transform.position = new Vector3(0, 0, 3); r.Step(); r.Gate.size = new Vector3(2, 2, 8); r.Step();
+        }, ["2 gate enter runner", "2 runner enter gate"]),
+
+        // The gate now moves with the runner's body, so the runner's object hears the gate's exit too.
+        ["a still trigger taken under the runner's body after they met: exit"] = (r =>
+        {
+            r.In(); r.Step(); r.Gate.transform.SetParent(r.Runner.transform); r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "2 gate exit runner", "2 runner exit runner", "2 runner exit gate"]),
+
+        ["the runner's body taken away while inside, then given back: exit, then enter"] = (r =>
+        {
+            r.In(); r.Step(); r.RunnerBody.enabled = false; r.Step(); r.RunnerBody.enabled = true; r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "2 gate exit runner", "2 runner exit gate", "3 gate enter runner", "3 runner enter gate"]),
     };
 
     public static TheoryData<string> TriggerRuleCases => new(TriggerRules.Keys);

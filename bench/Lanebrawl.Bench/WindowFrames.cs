@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lanebrawl.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Lanebrawl.Bench;
+
+/// <summary>
+/// The busiest level played in a 540x960 window with no frame cap, each frame timed from the start of
+/// its step to the end of its drawing; then a draw-only baseline: raw Raylib drawing the meshes those
+/// frames drew, with the same camera, light and shader, and nothing of the engine around it.
+/// </summary>
+internal static class WindowFrames
+{
+    private const int Width = 540, Height = 960;
+
+    /// <summary>Every few frames of the first measured play are kept for the baseline.</summary>
+    private const int KeepEvery = 3;
+
+    public static IEnumerable<Row> Measure(LevelChoice level, int runs)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return [new("window frame time", "skipped: no display (./benchmark starts a virtual one)", "< 16.7 ms")];
+        using var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, TargetFps = 0, Sound = false, FontPath = FontLocator.Find(), Title = "Lanebrawl bench" });
+        host.Open();
+        var recording = new List<RecordedFrame>();
+        PlayOnce(host, level, null); // the first play compiles the code and fills the caches: not counted
+        var medians = new List<double>();
+        var p99s = new List<double>();
+        var worst = new List<double>();
+        string outcome = "";
+        for (int r = 0; r < runs; r++)
+        {
+            var run = PlayOnce(host, level, r == 0 ? recording : null);
+            outcome = run.Outcome;
+            medians.Add(Bench.Measure.Median(run.FrameMs));
+            p99s.Add(Bench.Measure.Percentile(run.FrameMs, 99));
+            worst.Add(run.FrameMs.Max());
+        }
+        var baseline = new DrawOnlyBaseline(recording);
+        var baseMedians = new List<double>();
+        var baseP99s = new List<double>();
+        baseline.Replay(); // warm-up
+        for (int r = 0; r < runs; r++)
+        {
+            var times = baseline.Replay();
+            baseMedians.Add(Bench.Measure.Median(times));
+            baseP99s.Add(Bench.Measure.Percentile(times, 99));
+        }
+        baseline.Dispose();
+        double ours = Bench.Measure.Median(medians), theirs = Bench.Measure.Median(baseMedians);
+        return
+        [
+            new($"window frame {Width}x{Height}, {level} ({outcome}): median / 99th percentile / worst", $"{ours:F2} / {Bench.Measure.Median(p99s):F2} / {Bench.Measure.Median(worst):F2} ms", "< 16.7 ms"),
+            new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame): median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
+            new("window frame as a ratio of the draw-only baseline (medians)", $"{ours / theirs:F2}", "<= 1.25"),
+        ];
+    }
+
+    private static LevelRun PlayOnce(WindowHost host, LevelChoice level, List<RecordedFrame>? keep)
+    {
+        var world = new World();
+        world.Screen.width = Width;
+        world.Screen.height = Height;
+        var renderer = new SceneRenderer(host.Backend!);
+        world.Draw = renderer.Render;
+        using var game = BenchGame.Start(world, () => world.Step(HeadlessHost.FrameTime), level);
+        int frame = 0;
+        return LevelRun.Play(world, () => world.Step(HeadlessHost.FrameTime), () =>
+        {
+            if (keep is not null && frame++ % KeepEvery == 0 && renderer.LastFrame.HasCamera) keep.Add(RecordedFrame.Of(renderer.LastFrame));
+        });
+    }
+}
+
+/// <summary>What a frame drew in 3D: its camera and light, and its meshes with their matrices and surfaces.</summary>
+internal sealed record RecordedFrame(Vector3 CameraPosition, Quaternion CameraRotation, float FieldOfView, float Near, float Far,
+    Color Background, Vector3 LightDirection, Color LightColor, float Ambient, MeshDraw[] Meshes)
+{
+    public static RecordedFrame Of(RenderList f) => new(f.CameraPosition, f.CameraRotation, f.FieldOfView, f.Near, f.Far,
+        f.Background, f.LightDirection, f.LightColor, f.Ambient, f.Meshes.ToArray());
+}
+
+/// <summary>
+/// Draws recorded frames with Raylib alone: the meshes uploaded once, then per frame a clear, the camera,
+/// the shader's scene values, and one draw per mesh. Mirrored in Z like the game's backend, since the
+/// engine's world is left-handed and Raylib's right-handed.
+/// </summary>
+internal sealed unsafe class DrawOnlyBaseline : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    private readonly List<RecordedFrame> _frames;
+    private readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new();
+    private readonly Dictionary<string, Raylib_cs.Texture2D> _textures = new();
+    private readonly Raylib_cs.Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly Raylib_cs.Texture2D _white;
+    private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit, _fogColor, _cameraPos;
+
+    public DrawOnlyBaseline(List<RecordedFrame> frames)
+    {
+        _frames = frames;
+        _shader = RL.LoadShaderFromMemory(ToonShader.Vertex(false), ToonShader.Fragment(false));
+        _lightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _lightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _ambient = RL.GetShaderLocation(_shader, "ambient");
+        _emission = RL.GetShaderLocation(_shader, "emission");
+        _unlit = RL.GetShaderLocation(_shader, "unlit");
+        _fogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _cameraPos = RL.GetShaderLocation(_shader, "cameraPos");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = _material.Maps[0].Texture;
+        foreach (var f in frames)
+        foreach (var d in f.Meshes)
+        {
+            if (!_meshes.ContainsKey(d.Mesh)) _meshes[d.Mesh] = Upload(d.Mesh);
+            if (d.Texture is { } t && !_textures.ContainsKey(t.path))
+                _textures[t.path] = RL.LoadTexture(ContentFolder.FileFor(t.path, ".png"));
+        }
+        MeshesPerFrame = frames.Count == 0 ? 0 : frames.Average(f => f.Meshes.Length);
+    }
+
+    public double MeshesPerFrame { get; }
+
+    /// <summary>Draws every recorded frame once; each frame's time in milliseconds.</summary>
+    public List<double> Replay()
+    {
+        var times = new List<double>(_frames.Count);
+        foreach (var f in _frames)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Draw(f);
+            times.Add(Bench.Measure.Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        return times;
+    }
+
+    private void Draw(RecordedFrame f)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(f.Background));
+        var fwd = Vector3.Transform(Vector3.UnitZ, f.CameraRotation);
+        var up = Vector3.Transform(Vector3.UnitY, f.CameraRotation);
+        var pos = Flip(f.CameraPosition);
+        Raylib_cs.Rlgl.SetClipPlanes(f.Near, f.Far);
+        RL.SetShaderValue(_shader, _lightDir, Flip(Vector3.Normalize(f.LightDirection)), Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _lightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _fogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _cameraPos, pos, Raylib_cs.ShaderUniformDataType.Vec3);
+        RL.BeginMode3D(new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective));
+        // A value is sent only when it changes, as any careful program does.
+        var emission = new Color(-1, -1, -1, -1);
+        float unlit = -1f;
+        foreach (var d in f.Meshes)
+        {
+            _material.Maps[0].Color = ToRl(d.Color);
+            _material.Maps[0].Texture = d.Texture is { } t ? _textures[t.path] : _white;
+            if (d.Emission != emission)
+            {
+                emission = d.Emission;
+                RL.SetShaderValue(_shader, _emission, new Vector3(emission.r, emission.g, emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
+            }
+            if ((d.Unlit ? 1f : 0f) != unlit)
+            {
+                unlit = d.Unlit ? 1f : 0f;
+                RL.SetShaderValue(_shader, _unlit, unlit, Raylib_cs.ShaderUniformDataType.Float);
+            }
+            RL.DrawMesh(_meshes[d.Mesh], _material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
+        }
+        RL.EndMode3D();
+        RL.EndDrawing();
+    }
+
+    private static Raylib_cs.Mesh Upload(Mesh src)
+    {
+        var m = new Raylib_cs.Mesh { VertexCount = src.vertices.Length, TriangleCount = src.triangles.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var verts = m.VerticesAs<float>();
+        var norms = m.NormalsAs<float>();
+        var uvs = m.TexCoordsAs<float>();
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < src.vertices.Length; i++)
+        {
+            verts[i * 3] = src.vertices[i].X; verts[i * 3 + 1] = src.vertices[i].Y; verts[i * 3 + 2] = -src.vertices[i].Z;
+            norms[i * 3] = src.normals[i].X; norms[i * 3 + 1] = src.normals[i].Y; norms[i * 3 + 2] = -src.normals[i].Z;
+            uvs[i * 2] = src.uv[i].X; uvs[i * 2 + 1] = src.uv[i].Y;
+        }
+        var t = src.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            idx[i] = t[i]; idx[i + 1] = t[i + 2]; idx[i + 2] = t[i + 1];
+        }
+        RL.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) RL.UnloadMesh(m);
+        foreach (var t in _textures.Values) RL.UnloadTexture(t);
+        RL.UnloadShader(_shader);
+    }
+}
