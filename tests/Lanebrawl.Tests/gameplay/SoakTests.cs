@@ -96,6 +96,16 @@ public sealed class SoakTests : IDisposable
             Assert.True(tally.Any(kv => kv.Key.Contains(kind, StringComparison.Ordinal)), $"no run {kind}: {string.Join(", ", tally)}");
     }
 
+    /// <summary>The way through the level a record at this level plays, from the level's description.</summary>
+    private static double[][]? PlanOf(int level)
+    {
+        var design = Resources.Load<GameDesignAsset>("design/GameDesign");
+        string path = level <= 0 ? design.tutorialLevel[0] : design.levelsProgressionMonkeyBar[level % design.levelsProgressionMonkeyBar.Length];
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        var file = LevelWalkthrough.DescriptionFile(name);
+        return File.Exists(file) ? LevelSets.Read(file, name).Win : null;
+    }
+
     /// <summary>Plays the loaded level to its end and leaves the next load under way: the next level, a retry or a revive.</summary>
     private string PlayOneRun(ScriptedPlayer player, int run)
     {
@@ -104,6 +114,7 @@ public sealed class SoakTests : IDisposable
         // Most runs are played to win; some throw themselves at a danger somewhere along the way.
         double throwAt = _random.NextDouble() < 0.35 ? 0.1 + 0.85 * _random.NextDouble() : 2.0;
         player.ThrowRun = false;
+        player.Plan = PlanOf(_game.Record.currentLevel);
         player.TapEvery = _random.NextDouble() < 0.2 ? 12 : 2;
         int frames = (int)(RunTimeout / HeadlessHost.FrameTime);
         int atTheEnd = 0;

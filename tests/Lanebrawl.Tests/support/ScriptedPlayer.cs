@@ -80,6 +80,14 @@ public sealed class ScriptedPlayer
     /// <summary>Steer into the nearest danger ahead instead of away from it.</summary>
     public bool ThrowRun { get; set; }
 
+    /// <summary>
+    /// A level's way through, as its description gives it: steer to each lane until the fighter passes
+    /// each fraction of the main road. Without one, or off the main road, the player reads the road itself.
+    /// </summary>
+    public double[][]? Plan { get; set; }
+
+    private SplinePath? _mainRoad;
+
     /// <summary>Frames between two taps in a tap duel: 2 is as fast as a finger goes, more loses the duel sooner.</summary>
     public int TapEvery { get; set; } = 2;
 
@@ -162,6 +170,7 @@ public sealed class ScriptedPlayer
     {
         _player = player;
         _follower = player.GetComponent<SplineFollower>();
+        _mainRoad = null;
         _movement = player.GetComponent<PlayerMovementController>();
         _ownBoxes.Clear();
         player.gameObject.GetComponentsInChildren(_ownBoxes);
@@ -217,6 +226,14 @@ public sealed class ScriptedPlayer
         var follower = _follower!;
         var path = follower.spline;
         if (path is null) return 0f;
+        _mainRoad ??= path; // the road the run starts on
+        if (Plan is { Length: > 0 } plan && !ThrowRun && ReferenceEquals(path, _mainRoad))
+        {
+            double done = follower.percent;
+            foreach (var next in plan)
+                if (done < next[0]) return (float)next[1];
+            return (float)plan[^1][1];
+        }
         double length = Math.Max(1.0, path.length);
         if (!ReferenceEquals(path, _path))
         {
