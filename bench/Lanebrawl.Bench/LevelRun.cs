@@ -20,10 +20,10 @@ internal sealed class LevelRun
     public string Outcome { get; private set; } = "unfinished";
 
     /// <summary>Plays the loaded level; <paramref name="afterFrame"/> sees each frame once it is done.</summary>
-    public static LevelRun Play(World world, Action step, Action? afterFrame = null)
+    public static LevelRun Play(World world, Action step, Action? afterFrame = null, double[][]? plan = null)
     {
         var run = new LevelRun();
-        var player = new ScriptedPlayer(world);
+        var player = new ScriptedPlayer(world) { Plan = plan };
         string? ending = null;
         GameEvents.OnLevelCompleted += (_, _) => ending ??= "won";
         GameEvents.OnLevelFailed += (_, id, _, _) => ending ??= "lost to " + id;
