@@ -14,4 +14,7 @@ public sealed class ContentScene : ISceneSource
     public string ResourcePath => $"scenes/{Name}";
 
     public void Build(World world) => ObjectTreeBuild.Run(world, Resources.LoadTree(ResourcePath), null);
+
+    /// <summary>Reads and checks the scene file and every prefab it holds; the result is kept for the load.</summary>
+    public void Prepare() => Resources.LoadTree(ResourcePath);
 }

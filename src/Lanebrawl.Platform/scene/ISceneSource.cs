@@ -7,6 +7,9 @@ public interface ISceneSource
 
     /// <summary>Creates the scene's objects. The world wakes them after this returns.</summary>
     void Build(World world);
+
+    /// <summary>Reads and checks what the scene is made of ahead of its load, so the load itself is quicker.</summary>
+    void Prepare() { }
 }
 
 /// <summary>A scene built by a function.</summary>

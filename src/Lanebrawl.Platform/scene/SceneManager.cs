@@ -39,6 +39,17 @@ public sealed class SceneManager
         return _pending;
     }
 
+    /// <summary>
+    /// Reads a scene's files ahead of its load (while a splash stands still). A scene that cannot be read
+    /// is left for its load to report, where the failure is handled as it always is.
+    /// </summary>
+    public void Prepare(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count) return;
+        try { _buildList[buildIndex].Prepare(); }
+        catch (ContentException) { }
+    }
+
     /// <summary>Loads a scene now, outside a frame (the host's first scene, tests).</summary>
     public void LoadImmediate(int buildIndex)
     {

@@ -16,7 +16,13 @@ public sealed class SplashLogo : Component
     private System.Collections.IEnumerator ShowThenLoad()
     {
         var load = World.Current.Scenes.LoadSceneAsync(nextScene);
-        yield return new WaitForSecondsRealtime(showSeconds);
+        float shownAt = Time.realtimeSinceStartup;
+        // The logo is on screen first; the game scene's files are then read while it stands still.
+        yield return null;
+        World.Current.Scenes.Prepare(nextScene);
+        yield return null; // the clock has moved on past the reading
+        float left = showSeconds - (Time.realtimeSinceStartup - shownAt);
+        if (left > 0f) yield return new WaitForSecondsRealtime(left);
         if (!VexoCore.IsInitialized) yield return new WaitUntil(static () => VexoCore.IsInitialized);
         load.allowSceneActivation = true;
     }
