@@ -466,7 +466,8 @@ public class AnimatorTests : EngineFixture
                 World.Step(Frame);
             }
         }
-        Play(120);
+        // Long enough for the runtime to settle its compiled code, which a fresh build still allocates for.
+        Play(600);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Play(600);
