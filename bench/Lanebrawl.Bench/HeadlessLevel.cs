@@ -59,6 +59,6 @@ internal static class HeadlessLevel
     {
         using var host = new HeadlessHost(draw: draw);
         using var game = BenchGame.Start(host.World, () => host.Step(), level);
-        return LevelRun.Play(host.World, () => host.World.Step(HeadlessHost.FrameTime), plan: WayThrough.Of(level.Path));
+        return LevelRun.Play(host.World, () => host.World.Step(HeadlessHost.FrameTime), plan: LevelSets.WayThrough(level.Path));
     }
 }

@@ -69,7 +69,7 @@ internal static class WindowFrames
         return LevelRun.Play(world, () => world.Step(HeadlessHost.FrameTime), () =>
         {
             if (keep is not null && frame++ % KeepEvery == 0 && renderer.LastFrame.HasCamera) keep.Add(RecordedFrame.Of(renderer.LastFrame));
-        }, WayThrough.Of(level.Path));
+        }, LevelSets.WayThrough(level.Path));
     }
 }
 

@@ -31,6 +31,14 @@ internal static class LevelSets
         throw new DirectoryNotFoundException("run from inside the repository");
     }
 
+    /// <summary>The way through a shipped level ("levels/level_004"), from its description; null when it has none.</summary>
+    public static double[][]? WayThrough(string levelPath)
+    {
+        string name = levelPath[(levelPath.LastIndexOf('/') + 1)..];
+        var file = Path.Combine(RepoRoot(AppContext.BaseDirectory), All[0].Descriptions, name + ".json");
+        return File.Exists(file) ? Read(file, name).Win : null;
+    }
+
     /// <summary>The descriptions of one folder, in file-name order.</summary>
     public static IEnumerable<string> Descriptions(string folder) =>
         Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal);

@@ -23,7 +23,7 @@ public sealed class MaterialAsset : DataAsset
     {
         string name = assetPath.Length > 0 ? assetPath[(assetPath.LastIndexOf('/') + 1)..] : "Material";
         var m = new Material(name) { color = color, emission = emission, unlit = unlit, texture = texture };
-        if (shadeColor != Color.Clear) m.SetColor("_SColor", shadeColor);
+        if (shadeColor != Color.Clear) m.SetColor(Material.ShadeColor, shadeColor);
         return m;
     }
 }

@@ -6,7 +6,7 @@ namespace Lanebrawl;
 public abstract class CharacterColorSetup : Component
 {
     /// <summary>The skin material's colour for the toon shade.</summary>
-    public const string ShadowColorProperty = "_SColor";
+    public const string ShadowColorProperty = Material.ShadeColor;
 
     [SerializeField] protected MeshRenderer? skinMeshRenderer;
     [SerializeField] protected MeshRenderer[] glovesMeshRenderer = [];

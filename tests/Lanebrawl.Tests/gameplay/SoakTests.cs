@@ -100,10 +100,7 @@ public sealed class SoakTests : IDisposable
     private static double[][]? PlanOf(int level)
     {
         var design = Resources.Load<GameDesignAsset>("design/GameDesign");
-        string path = level <= 0 ? design.tutorialLevel[0] : design.levelsProgressionMonkeyBar[level % design.levelsProgressionMonkeyBar.Length];
-        string name = path[(path.LastIndexOf('/') + 1)..];
-        var file = LevelWalkthrough.DescriptionFile(name);
-        return File.Exists(file) ? LevelSets.Read(file, name).Win : null;
+        return LevelSets.WayThrough(level <= 0 ? design.tutorialLevel[0] : design.levelsProgressionMonkeyBar[level % design.levelsProgressionMonkeyBar.Length]);
     }
 
     /// <summary>Plays the loaded level to its end and leaves the next load under way: the next level, a retry or a revive.</summary>
