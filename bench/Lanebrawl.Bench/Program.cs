@@ -9,17 +9,23 @@ internal readonly record struct Row(string What, string Value, string Target);
 public static class Program
 {
     private const string Usage = """
-        usage: Lanebrawl.Bench [--quick]
-          --quick   one run of each measure instead of five (a smoke test); the full run is for the README
+        usage: Lanebrawl.Bench [--quick] [--only NAME]
+          --quick      one run of each measure instead of five (a smoke test); the full run is for the README
+          --only NAME  measure one thing: headless, triggers, fighters, window or startup
         The window measures need a display: ./benchmark starts a virtual one when there is none.
         """;
+
+    private static readonly string[] Names = ["headless", "triggers", "fighters", "window", "startup"];
 
     public static int Main(string[] args)
     {
         bool quick = false;
-        foreach (var a in args)
+        string? only = null;
+        for (int i = 0; i < args.Length; i++)
         {
+            var a = args[i];
             if (a == "--quick") quick = true;
+            else if (a == "--only" && i + 1 < args.Length && Names.Contains(args[i + 1])) only = args[++i];
             else
             {
                 Console.Error.WriteLine(a is "-h" or "--help" ? "" : $"unknown option {a}");
@@ -38,16 +44,17 @@ public static class Program
 
         var level = BusiestLevel.Find();
         Console.Error.WriteLine($"busiest shipped level: {level} ({level.Objects} objects once loaded, of {string.Join(", ", BusiestLevel.Counted.Select(c => $"{c} {c.Objects}"))})");
-        void Add(string what, Func<IEnumerable<Row>> measure)
+        void Add(string name, string what, Func<IEnumerable<Row>> measure)
         {
+            if (only is not null && only != name) return;
             Console.Error.WriteLine($"measuring {what}...");
             rows.AddRange(measure());
         }
-        Add("the headless level", () => HeadlessLevel.Measure(level, runs));
-        Add("trigger detection", () => TriggerScaling.Measure(runs));
-        Add("fighters and particles", () => Benchmarks.Measure(runs));
-        Add("the window", () => WindowFrames.Measure(level, runs));
-        Add("start-up", () => Startup.Measure(quick ? 1 : 3));
+        Add("headless", "the headless level", () => HeadlessLevel.Measure(level, runs));
+        Add("triggers", "trigger detection", () => TriggerScaling.Measure(runs));
+        Add("fighters", "fighters and particles", () => Benchmarks.Measure(runs));
+        Add("window", "the window", () => WindowFrames.Measure(level, runs));
+        Add("startup", "start-up", () => Startup.Measure(quick ? 1 : 3));
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}{(quick ? "; quick run: one run of each" : "; median of 5 runs each")}");
         int w1 = Math.Max(10, rows.Max(r => r.What.Length)), w2 = Math.Max(10, rows.Max(r => r.Value.Length));
