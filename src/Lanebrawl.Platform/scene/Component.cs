@@ -36,6 +36,7 @@ public abstract class Component : EngineObject
     internal GameObject? Owner;
     internal bool Awoken;
     internal bool Started;
+    internal bool InStartQueue;
     internal bool EnabledCalled;
     internal bool Registered;
     internal ComponentPhases Phases;

@@ -73,8 +73,9 @@ public sealed partial class World
         for (int i = 0; i < n; i++)
         {
             var c = _startQueue[i];
-            if (c.IsDestroyed) continue;
-            if (!c.isActiveAndEnabled) { _startQueue[w++] = c; continue; }
+            c.InStartQueue = false;
+            // Switched off before its first frame: it queues again when it is switched on.
+            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
             c.Started = true;
             Guard(c, static x => x.Start());
         }

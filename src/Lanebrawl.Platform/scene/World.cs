@@ -114,17 +114,28 @@ public sealed partial class World
         // Wake in hierarchy order: each object's components, then its children.
         var pending = new HashSet<Component>(_batchAwake);
         _batchAwake.Clear();
+        // Only the branches that hold something waking are walked: a prefab placed in a full level
+        // does not walk the level.
+        var branches = new HashSet<Transform>();
+        foreach (var c in pending)
+            for (var t = c.Owner?.transform; t is not null && branches.Add(t); t = t.parent) { }
         var order = new List<Component>(pending.Count);
-        foreach (var root in _roots.ToArray()) CollectHierarchyOrder(root, pending, order);
-        foreach (var c in pending) if (!order.Contains(c)) order.Add(c);
+        foreach (var root in _roots.ToArray())
+            if (branches.Contains(root)) CollectHierarchyOrder(root, pending, branches, order);
+        if (order.Count < pending.Count)
+        {
+            var placed = new HashSet<Component>(order);
+            foreach (var c in pending) if (!placed.Contains(c)) order.Add(c);
+        }
         foreach (var c in order) WakeIfActive(c);
     }
 
-    private static void CollectHierarchyOrder(Transform t, HashSet<Component> pending, List<Component> order)
+    private static void CollectHierarchyOrder(Transform t, HashSet<Component> pending, HashSet<Transform> branches, List<Component> order)
     {
         foreach (var c in t.gameObject.ComponentList)
             if (pending.Contains(c)) order.Add(c);
-        foreach (var child in t.Children) CollectHierarchyOrder(child, pending, order);
+        foreach (var child in t.Children)
+            if (branches.Contains(child)) CollectHierarchyOrder(child, pending, branches, order);
     }
 
     internal void OnComponentAdded(Component c)
@@ -142,13 +153,21 @@ public sealed partial class World
         {
             c.Awoken = true;
             Guard(c, static x => x.Awake());
-            _startQueue.Add(c);
         }
         if (c.enabled && !c.EnabledCalled && c.Owner.activeInHierarchy && !c.IsDestroyed)
         {
             c.EnabledCalled = true;
+            QueueStart(c);
             Guard(c, static x => x.OnEnable());
         }
+    }
+
+    // Only what is switched on waits for its Start: a pool of a thousand hidden copies costs no frame anything.
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.InStartQueue) return;
+        c.InStartQueue = true;
+        _startQueue.Add(c);
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -157,6 +176,7 @@ public sealed partial class World
         if (c.enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            QueueStart(c);
             Guard(c, static x => x.OnEnable());
         }
         else if (!c.enabled && c.EnabledCalled)

@@ -160,6 +160,35 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(new[] { "x.Awake", "x.OnEnable" }, Calls);
     }
 
+
+    [Fact]
+    public void A_component_switched_off_before_its_first_frame_starts_once_on_the_frame_after_it_is_switched_on()
+    {
+        var pooled = Make("pooled");
+        pooled.gameObject.SetActive(false); // a pool's copy, hidden at once
+        var disabled = Make("disabled");
+        disabled.enabled = false;
+        var bounced = Make("bounced");
+        bounced.enabled = false;
+        bounced.enabled = true; // off and on again before its first frame: still one Start
+        Calls.Clear();
+        Step();
+        Step();
+        Assert.DoesNotContain("pooled.Start", Calls);
+        Assert.DoesNotContain("disabled.Start", Calls);
+        Assert.Single(Calls, c => c == "bounced.Start");
+
+        pooled.gameObject.SetActive(true);
+        disabled.enabled = true;
+        Calls.Clear();
+        Step();
+        Assert.Equal(new[] { "pooled.Start", "disabled.Start" }, Calls.Where(c => c.EndsWith(".Start")));
+        pooled.gameObject.SetActive(false);
+        pooled.gameObject.SetActive(true);
+        Calls.Clear();
+        Step();
+        Assert.DoesNotContain(Calls, c => c.EndsWith(".Start"));
+    }
     private class ChildFinder : Component
     {
         public Probe? Found;
