@@ -111,20 +111,60 @@ public sealed partial class World
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
         if (--_batchDepth > 0) return;
-        // Wake in hierarchy order: each object's components, then its children.
-        var pending = new HashSet<Component>(_batchAwake);
+        if (_batchAwake.Count == 0) return;
+        // Wake in hierarchy order: each object's components, then its children. Only the trees that hold
+        // what the batch made are walked, so a prefab built into a full scene costs its own size.
+        var batch = _batchAwake.ToArray();
         _batchAwake.Clear();
-        var order = new List<Component>(pending.Count);
-        foreach (var root in _roots.ToArray()) CollectHierarchyOrder(root, pending, order);
-        foreach (var c in pending) if (!order.Contains(c)) order.Add(c);
+        var pending = new HashSet<Component>(batch, ReferenceEqualityComparer.Instance);
+        var trees = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        foreach (var c in batch)
+            if (c.Owner is { } go) trees.Add(go.transform.root);
+        var order = new List<Component>(batch.Length);
+        foreach (var root in _roots.ToArray())
+            if (trees.Contains(root)) CollectHierarchyOrder(root, pending, order);
+        // What left the hierarchy meanwhile wakes after, in the order it was added.
+        foreach (var c in batch) if (pending.Remove(c)) order.Add(c);
         foreach (var c in order) WakeIfActive(c);
     }
 
     private static void CollectHierarchyOrder(Transform t, HashSet<Component> pending, List<Component> order)
     {
         foreach (var c in t.gameObject.ComponentList)
-            if (pending.Contains(c)) order.Add(c);
+            if (pending.Remove(c)) order.Add(c);
         foreach (var child in t.Children) CollectHierarchyOrder(child, pending, order);
+    }
+
+    /// <summary>
+    /// Takes in every object of a world that never ran (built ahead by <see cref="ObjectTreeBuild.Stage"/>),
+    /// as a build here would have left them: new roots after the ones standing, their components waking
+    /// with this world's batch. The other world is left empty.
+    /// </summary>
+    internal void Adopt(World staged)
+    {
+        if (staged._startQueue.Count > 0 || staged._live.Count > 0)
+            throw new InvalidOperationException("only a world that never ran can be taken in");
+        BeginBatch();
+        try
+        {
+            foreach (var go in staged._objects)
+            {
+                go.world = this;
+                _objects.Add(go);
+            }
+            _roots.AddRange(staged._roots);
+            foreach (var c in staged._batchAwake) OnComponentAdded(c);
+            // Caches of ancestors compare against this count: none kept in the other world may pass here.
+            HierarchyVersion = Math.Max(HierarchyVersion, staged.HierarchyVersion) + 1;
+        }
+        finally
+        {
+            staged._objects.Clear();
+            staged._roots.Clear();
+            staged._batchAwake.Clear();
+            staged._pendingLive.Clear();
+            EndBatch();
+        }
     }
 
     internal void OnComponentAdded(Component c)
