@@ -42,7 +42,13 @@ internal sealed class ObjectTreeBuild
     }
 
     /// <summary>Builds a file into a scratch world that never wakes, to refuse a broken file when it loads.</summary>
-    public static void Check(ObjectTreeFile file)
+    public static void Check(ObjectTreeFile file) => Stage(file);
+
+    /// <summary>
+    /// Builds a file into a world of its own that never runs: checked as <see cref="Check"/> does, and
+    /// kept, so a later load can take the objects in (<see cref="World.Adopt"/>) instead of building them.
+    /// </summary>
+    public static World Stage(ObjectTreeFile file)
     {
         var scratch = new World();
         bool hadWorld = World.HasCurrent;
@@ -54,6 +60,7 @@ internal sealed class ObjectTreeBuild
             var build = new ObjectTreeBuild(scratch);
             build.BuildFile(file, null, new List<GameObject>());
             build.ResolveReferences();
+            return scratch;
         }
         finally
         {

@@ -77,8 +77,12 @@ public static class Resources
     }
 
     /// <summary>A scene file (any number of root objects), checked whole when it first loads.</summary>
-    internal static ObjectTreeFile LoadTree(string path)
+    internal static ObjectTreeFile LoadTree(string path) => LoadTree(path, out _);
+
+    /// <param name="checkBuild">The objects that checking the file built, when this call read it; none when it was read before.</param>
+    internal static ObjectTreeFile LoadTree(string path, out World? checkBuild)
     {
+        checkBuild = null;
         string display = Display(path, ".json");
         string key = "tree:" + path;
         if (Loaded.TryGetValue(key, out var cached)) return (ObjectTreeFile)cached;
@@ -86,7 +90,7 @@ public static class Resources
         try
         {
             var file = ObjectTreeFile.Parse(path, display, ReadJson(path, display));
-            ObjectTreeBuild.Check(file);
+            checkBuild = ObjectTreeBuild.Stage(file);
             Loaded[key] = file;
             return file;
         }
@@ -99,6 +103,15 @@ public static class Resources
     public static Sprite LoadSprite(string path) => LoadPicture(path, "sprite:", p => new Sprite(p));
 
     public static Texture LoadTexture(string path) => LoadPicture(path, "texture:", p => new Texture(p));
+
+    /// <summary>The textures asked for so far (the renderer reads them ahead of their first draw).</summary>
+    internal static List<Texture> LoadedTextures()
+    {
+        var list = new List<Texture>();
+        foreach (var item in Loaded.Values)
+            if (item is Texture t) list.Add(t);
+        return list;
+    }
 
     /// <summary>Forgets everything loaded (a test's fresh content folder).</summary>
     public static void UnloadAll()

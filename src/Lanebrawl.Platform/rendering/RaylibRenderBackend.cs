@@ -137,11 +137,58 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     public void Render(RenderList f)
     {
         RL.BeginDrawing();
+        // Drawn unseen: the clear below covers it.
+        if (f.WarmUp) Draw3D(WarmUpFrame());
         RL.ClearBackground(ToRl(f.Background));
         if (f.HasCamera) Draw3D(f);
         DrawFlat(f, f.WorldLabels);
         DrawFlat(f, f.UI);
         RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// A made-up 3D frame with one of each kind of draw (a plain and a textured mesh, a shadow, solid and
+    /// soft particles): the first of each makes the graphics driver build its program variants, and the
+    /// textures known so far are read and mipmapped, pauses better spent early.
+    /// </summary>
+    private RenderList WarmUpFrame()
+    {
+        var f = new RenderList
+        {
+            HasCamera = true,
+            CameraPosition = new Vector3(0, 1, -5),
+            CameraRotation = Quaternion.Identity,
+            FieldOfView = 60,
+            Near = 0.1f,
+            Far = 100,
+            ScreenWidth = RL.GetScreenWidth(),
+            ScreenHeight = RL.GetScreenHeight(),
+        };
+        ref var mesh = ref f.AddMesh();
+        mesh.Mesh = Primitives.Cube;
+        mesh.World = Matrix4x4.Identity;
+        mesh.Color = Color.White;
+        mesh.Emission = Color.Black;
+        mesh.Shade = Color.Clear;
+        foreach (var texture in Resources.LoadedTextures())
+        {
+            if (!_textures.TryGet(texture.path, out _)) continue;
+            ref var textured = ref f.AddMesh();
+            textured = mesh;
+            textured.Texture = texture;
+        }
+        f.FinishMeshes();
+        ref var shadow = ref f.AddShadow();
+        shadow.Radius = 0.5f;
+        shadow.Opacity = 0.5f;
+        foreach (var shape in Enum.GetValues<ParticleShape>())
+        {
+            ref var d = ref f.AddParticles(1, out var particles);
+            d.Shape = shape;
+            d.Capacity = 1;
+            particles[0] = new ParticleInstance { Position = new Vector3(0, 1, 0), Size = 0.2f, Rotation = Quaternion.Identity, Color = Color.White };
+        }
+        return f;
     }
 
     private void Draw3D(RenderList f)

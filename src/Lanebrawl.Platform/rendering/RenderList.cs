@@ -126,6 +126,9 @@ public sealed class RenderList
     public int ScreenWidth;
     public int ScreenHeight;
 
+    /// <summary>Before this frame, have the backend build what a 3D frame draws with, unseen (see <see cref="RenderRegistry.WarmUp"/>).</summary>
+    public bool WarmUp;
+
     public int MeshCount { get; private set; }
     public int UICount { get; private set; }
     public int WorldCount { get; private set; }
@@ -161,6 +164,7 @@ public sealed class RenderList
         ParticleInstanceCount = 0;
         ShadowCount = 0;
         HasCamera = false;
+        WarmUp = false;
     }
 
     private int _meshesBefore;

@@ -24,6 +24,15 @@ public sealed class RenderRegistry
 
     public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
 
+    /// <summary>
+    /// Asks the renderer to get its 3D drawing ready with the next frame (the graphics driver builds
+    /// its programs on their first use), so the first frame of a 3D scene does not pay for it. For a
+    /// still screen such as a splash, where a longer frame goes unseen.
+    /// </summary>
+    public void WarmUp() => WarmUpPending = true;
+
+    internal bool WarmUpPending { get; set; }
+
     internal void Add(MeshRenderer r) => Renderers.Add(r);
     internal void Remove(MeshRenderer r) => Renderers.Remove(r);
     internal void Add(Camera c) => Cameras.Add(c);

@@ -89,6 +89,8 @@ public sealed class SceneRenderer
         list.ScreenWidth = world.Screen.width;
         list.ScreenHeight = world.Screen.height;
         var reg = world.Rendering;
+        list.WarmUp = reg.WarmUpPending;
+        reg.WarmUpPending = false;
         var cam = reg.MainCamera;
         if (cam is not null && cam.isActiveAndEnabled)
         {

@@ -15,7 +15,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Survives scene loads (roots only; set through DontDestroyOnLoad).</summary>
     public bool Persistent { get; internal set; }
 
-    public World world { get; }
+    public World world { get; internal set; }
 
     public GameObject(string name = "GameObject") : this(World.Current, name) { }
 

@@ -111,31 +111,61 @@ public sealed partial class World
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
         if (--_batchDepth > 0) return;
-        // Wake in hierarchy order: each object's components, then its children.
-        var pending = new HashSet<Component>(_batchAwake);
+        if (_batchAwake.Count == 0) return;
+        // Wake in hierarchy order: each object's components, then its children. Only the branches that hold
+        // what the batch made are walked, so a prefab built into a full scene costs its own size.
+        var batch = _batchAwake.ToArray();
         _batchAwake.Clear();
-        // Only the branches that hold something waking are walked: a prefab placed in a full level
-        // does not walk the level.
-        var branches = new HashSet<Transform>();
-        foreach (var c in pending)
+        var pending = new HashSet<Component>(batch, ReferenceEqualityComparer.Instance);
+        var branches = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        foreach (var c in batch)
             for (var t = c.Owner?.transform; t is not null && branches.Add(t); t = t.parent) { }
-        var order = new List<Component>(pending.Count);
+        var order = new List<Component>(batch.Length);
         foreach (var root in _roots.ToArray())
             if (branches.Contains(root)) CollectHierarchyOrder(root, pending, branches, order);
-        if (order.Count < pending.Count)
-        {
-            var placed = new HashSet<Component>(order);
-            foreach (var c in pending) if (!placed.Contains(c)) order.Add(c);
-        }
+        // What left the hierarchy meanwhile wakes after, in the order it was added.
+        foreach (var c in batch) if (pending.Remove(c)) order.Add(c);
         foreach (var c in order) WakeIfActive(c);
     }
 
     private static void CollectHierarchyOrder(Transform t, HashSet<Component> pending, HashSet<Transform> branches, List<Component> order)
     {
         foreach (var c in t.gameObject.ComponentList)
-            if (pending.Contains(c)) order.Add(c);
+            if (pending.Remove(c)) order.Add(c);
         foreach (var child in t.Children)
             if (branches.Contains(child)) CollectHierarchyOrder(child, pending, branches, order);
+    }
+
+    /// <summary>
+    /// Takes in every object of a world that never ran (built ahead by <see cref="ObjectTreeBuild.Stage"/>),
+    /// as a build here would have left them: new roots after the ones standing, their components waking
+    /// with this world's batch. The other world is left empty.
+    /// </summary>
+    internal void Adopt(World staged)
+    {
+        if (staged._startQueue.Count > 0 || staged._live.Count > 0)
+            throw new InvalidOperationException("only a world that never ran can be taken in");
+        BeginBatch();
+        try
+        {
+            foreach (var go in staged._objects)
+            {
+                go.world = this;
+                _objects.Add(go);
+            }
+            _roots.AddRange(staged._roots);
+            foreach (var c in staged._batchAwake) OnComponentAdded(c);
+            // Caches of ancestors compare against this count: none kept in the other world may pass here.
+            HierarchyVersion = Math.Max(HierarchyVersion, staged.HierarchyVersion) + 1;
+        }
+        finally
+        {
+            staged._objects.Clear();
+            staged._roots.Clear();
+            staged._batchAwake.Clear();
+            staged._pendingLive.Clear();
+            EndBatch();
+        }
     }
 
     internal void OnComponentAdded(Component c)

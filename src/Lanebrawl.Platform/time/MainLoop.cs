@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 namespace Lanebrawl.Platform;
 
 /// <summary>
-/// Work handed to a world's main loop: actions posted from any thread, and waits on the unscaled
-/// clock. Both are served once a frame, after the delayed calls. What is posted while they are being
+/// Work handed to a world's main loop: actions posted from any thread, and waits in real time (the
+/// clock's real seconds, which a long frame does not cut short the way it caps the unscaled clock's
+/// step): the outside services' timers keep the world's own time. Both are served once a frame, after the delayed calls. What is posted while they are being
 /// served waits for the next frame, so whoever posts is never answered inside its own call.
 /// During a frame the loop is also the thread's synchronisation context, so an awaited task resumes here.
 /// </summary>
@@ -38,14 +39,14 @@ public sealed class MainLoop
         _posted.Enqueue(action);
     }
 
-    /// <summary>Runs the action on the main loop once the unscaled clock has moved on by this many seconds (a later frame at the soonest).</summary>
+    /// <summary>Runs the action on the main loop once this many real seconds have passed (a later frame at the soonest).</summary>
     public void After(float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (_waitsGate) _waits.Add((_clock.unscaledTimeAsDouble + Math.Max(0f, seconds), action));
+        lock (_waitsGate) _waits.Add((_clock.realtimeAsDouble + Math.Max(0f, seconds), action));
     }
 
-    /// <summary>An await that resumes on the main loop once the unscaled clock has moved on by this many seconds.</summary>
+    /// <summary>An await that resumes on the main loop once this many real seconds have passed.</summary>
     public UnscaledWait WaitUnscaled(float seconds) => new(this, seconds);
 
     internal void Run()
@@ -59,7 +60,7 @@ public sealed class MainLoop
         lock (_waitsGate)
         {
             if (_waits.Count == 0) return;
-            double now = _clock.unscaledTimeAsDouble + DueSlack;
+            double now = _clock.realtimeAsDouble + DueSlack;
             for (int i = _waits.Count - 1; i >= 0; i--)
             {
                 if (_waits[i].due > now) continue;

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Lanebrawl.Platform;
 
 /// <summary>
-/// Awaiting this resumes the awaiting method on the main loop once the unscaled clock has moved on,
+/// Awaiting this resumes the awaiting method on the main loop once the real seconds have passed (unscaled, uncapped),
 /// whatever synchronisation context the method started under.
 /// </summary>
 public readonly struct UnscaledWait(MainLoop loop, float seconds) : ICriticalNotifyCompletion

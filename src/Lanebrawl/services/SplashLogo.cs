@@ -17,10 +17,13 @@ public sealed class SplashLogo : Component
     {
         var load = World.Current.Scenes.LoadSceneAsync(nextScene);
         float shownAt = Time.realtimeSinceStartup;
-        // The logo is on screen first; the game scene's files are then read while it stands still.
+        // The logo is on screen first; while it stands still the game scene is read and built ahead, then
+        // the 3D drawing is made ready, one frame each.
         yield return null;
         World.Current.Scenes.Prepare(nextScene);
-        yield return null; // the clock has moved on past the reading
+        yield return null;
+        World.Current.Rendering.WarmUp();
+        yield return null; // the clock has moved on past the work
         float left = showSeconds - (Time.realtimeSinceStartup - shownAt);
         if (left > 0f) yield return new WaitForSecondsRealtime(left);
         if (!VexoCore.IsInitialized) yield return new WaitUntil(static () => VexoCore.IsInitialized);

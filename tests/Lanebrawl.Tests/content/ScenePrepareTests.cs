@@ -1,3 +1,4 @@
+using System.Text;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests;
@@ -6,9 +7,18 @@ public class ScenePrepareTests : IDisposable
 {
     private readonly TempContent _content = new();
 
-    public ScenePrepareTests() => ComponentTypes.Register(typeof(MeshRenderer).Assembly);
+    public ScenePrepareTests()
+    {
+        ComponentTypes.Register(typeof(MeshRenderer).Assembly);
+        ComponentTypes.Register(typeof(LifecycleProbe).Assembly);
+        LifecycleProbe.Calls.Clear();
+    }
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose()
+    {
+        LifecycleProbe.Calls.Clear();
+        _content.Dispose();
+    }
 
     [Fact]
     public void A_scene_read_ahead_loads_as_it_would_have_and_a_broken_one_is_left_for_its_load_to_report()
@@ -26,4 +36,127 @@ public class ScenePrepareTests : IDisposable
         var e = Assert.Throws<ContentException>(() => world.Scenes.LoadImmediate(1));
         Assert.Contains("scenes/bad", e.Message);
     }
+
+    private const string ProbeScene = """
+        {"objects": [
+          {"name": "First", "components": [{"type": "LifecycleProbe", "fields": {"label": "first", "other": {"ref": "Second/Child"}}}]},
+          {"name": "Second", "components": [{"type": "LifecycleProbe", "fields": {"label": "second"}}], "children": [
+            {"name": "Child", "position": [1, 2, 3], "components": [{"type": "LifecycleProbe", "fields": {"label": "child"}}]},
+            {"name": "Off", "active": false, "components": [{"type": "LifecycleProbe", "fields": {"label": "off"}}]},
+            {"prefab": "prefabs/piece", "name": "Piece", "position": [0, 0, 4]}
+          ]}
+        ]}
+        """;
+
+    private const string PiecePrefab = """
+        {"objects": [{"name": "Piece", "components": [{"type": "LifecycleProbe", "fields": {"label": "piece"}}, {"type": "MeshRenderer", "fields": {"shape": "cube"}}],
+          "children": [{"name": "Knob", "scale": [2, 2, 2], "components": [{"type": "LifecycleProbe", "fields": {"label": "knob"}}]}]}]}
+        """;
+
+    [Fact]
+    public void A_scene_built_ahead_gives_the_same_objects_and_the_same_wake_order_as_one_built_at_its_load()
+    {
+        _content.Json("scenes/probe", ProbeScene).Json("prefabs/piece", PiecePrefab);
+
+        var (direct, directCalls) = LoadProbe(prepare: false);
+        var (ahead, aheadCalls) = LoadProbe(prepare: true);
+
+        Assert.Equal(direct, ahead);
+        Assert.Equal(directCalls, aheadCalls);
+        // Nothing of the scene woke while it was built ahead: wakes come with the load, starts with the first frame.
+        Assert.Equal(["scene loaded", "awake first", "enable first", "awake second", "enable second", "awake child", "enable child",
+            "awake piece", "enable piece", "awake knob", "enable knob", "start first", "start second", "start child", "start piece", "start knob"],
+            aheadCalls);
+    }
+
+    private static (string tree, List<string> calls) LoadProbe(bool prepare)
+    {
+        LifecycleProbe.Calls.Clear();
+        var world = new World();
+        World.Current = world;
+        var scene = new ContentScene("probe");
+        world.Scenes.SetBuildList([scene]);
+        world.Scenes.sceneLoaded += (_, _) => LifecycleProbe.Calls.Add("scene loaded");
+        if (prepare)
+        {
+            world.Scenes.Prepare(0);
+            Assert.Empty(LifecycleProbe.Calls);
+            Assert.Empty(world.Objects);
+        }
+        world.Scenes.LoadImmediate(0);
+        world.Step(1f / 60f);
+        Assert.Same(world.Objects.First(o => o.name == "Child"), world.Objects.First(o => o.name == "First").GetComponent<LifecycleProbe>()!.other!.gameObject);
+        Assert.All(world.Objects, o => Assert.Same(world, o.world));
+        return (Describe(world), LifecycleProbe.Calls.ToList());
+    }
+
+    private static string Describe(World world)
+    {
+        var text = new StringBuilder();
+        foreach (var root in world.Roots) Describe(root, "", text);
+        return text.ToString();
+    }
+
+    private static void Describe(Transform t, string indent, StringBuilder text)
+    {
+        var go = t.gameObject;
+        text.Append($"{indent}{go.name} active={go.activeSelf}/{go.activeInHierarchy} at {t.position} scale {t.lossyScale} layer {go.layer}:");
+        foreach (var c in go.ComponentList) text.Append($" {c.GetType().Name}({c.enabled})");
+        text.AppendLine();
+        foreach (var child in t.Children) Describe(child, indent + "  ", text);
+    }
+
+    [Fact]
+    public void Objects_built_ahead_serve_one_load_and_every_later_load_builds_its_own()
+    {
+        _content.Json("scenes/probe", ProbeScene).Json("prefabs/piece", PiecePrefab);
+        var world = new World();
+        World.Current = world;
+        world.Scenes.SetBuildList([new ContentScene("probe")]);
+
+        world.Scenes.Prepare(0);
+        world.Scenes.LoadImmediate(0);
+        var first = world.Objects.First(o => o.name == "Child");
+        world.Scenes.LoadImmediate(0);
+        var second = world.Objects.First(o => o.name == "Child");
+
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(6, world.ObjectCount);
+    }
+
+    [Theory]
+    [InlineData("""{"objects": [{"name": "Ground", "components": [{"type": "MeshRenderer", "fields": {"shape": 5}}]}]}""", "scenes/broken", "shape")]
+    [InlineData("""{"objects": [{"prefab": "prefabs/piece", "name": "Piece"}]}""", "prefabs/piece", "label")]
+    public void A_broken_file_found_while_building_ahead_is_reported_by_the_load_naming_the_file_and_the_field(string scene, string file, string field)
+    {
+        _content.Json("scenes/broken", scene)
+            .Json("prefabs/piece", """{"objects": [{"name": "Piece", "components": [{"type": "LifecycleProbe", "fields": {"label": 7}}]}]}""");
+        var world = new World();
+        World.Current = world;
+        world.Scenes.SetBuildList([new ContentScene("broken")]);
+
+        world.Scenes.Prepare(0);
+        var e = Assert.Throws<ContentException>(() => world.Scenes.LoadImmediate(0));
+
+        Assert.Contains(file, e.Message);
+        Assert.Contains(field, e.Message);
+        Assert.Empty(world.Objects);
+        Assert.Empty(LifecycleProbe.Calls);
+    }
+}
+
+/// <summary>Writes down its lifecycle calls, by label.</summary>
+public sealed class LifecycleProbe : Component
+{
+    public static readonly List<string> Calls = new();
+
+    public string label = "";
+    public Transform? other;
+
+    protected internal override void Awake() => Calls.Add("awake " + label);
+
+    protected internal override void OnEnable() => Calls.Add("enable " + label);
+
+    protected internal override void Start() => Calls.Add("start " + label);
 }

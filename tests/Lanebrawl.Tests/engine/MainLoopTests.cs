@@ -52,6 +52,19 @@ public class MainLoopTests : EngineFixture
     }
 
     [Fact]
+    public void A_wait_on_the_main_loop_counts_a_long_frame_whole_where_the_unscaled_clock_takes_only_its_cap()
+    {
+        bool done = false;
+        World.MainLoop.After(0.5f, () => done = true);
+
+        World.Step(0.6f);
+        Assert.Equal(World.Clock.maximumDeltaTime, World.Clock.unscaledTime, 4);
+        World.Step(1f / 60f);
+
+        Assert.True(done);
+    }
+
+    [Fact]
     public void Held_input_reaches_only_its_holder_and_a_touch_held_through_the_release_stays_unseen_until_it_lifts()
     {
         var input = World.Input;
