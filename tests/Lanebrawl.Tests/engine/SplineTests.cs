@@ -526,7 +526,8 @@ public class SplineTests : EngineFixture
         reader.Runner = runner;
         var marker = new GameObject("marker").AddComponent<SplinePositioner>();
         marker.spline = path;
-        Step(120);
+        // Long enough for the runtime to settle its compiled code, which a fresh build still allocates for.
+        Step(600);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)
