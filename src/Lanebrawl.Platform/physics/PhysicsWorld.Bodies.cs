@@ -49,7 +49,8 @@ public sealed partial class PhysicsWorld
                 if (c.Live && c.Space == this && c.PreparedAt != _stepNumber) PrepareStill(c, teleport2);
                 continue;
             }
-            _bodyColliders[w++] = c;
+            if (w != i) _bodyColliders[w] = c;
+            w++;
             _bodyLayers |= StaticCells.LayerBit(c.Layer);
             c.StepShape = c.CurrentShape();
             c.Sweep = Moved(c, teleport2);
@@ -250,7 +251,7 @@ public sealed partial class PhysicsWorld
         uint meets = (uint)layer < LayerMask.LayerCount ? _layerMeets[layer] : uint.MaxValue;
         // A layer that meets no other still meets a collider on a layer outside the table, kept as every layer.
         if (meets == 0) meets = uint.MaxValue;
-        if (triggersOnly && (_staticCells.TriggerLayers & meets) == 0) return;
+        if (triggersOnly && !_staticCells.TriggersMayMeet(meets, min, max)) return;
         int stamp = NextStamp();
         if (_staticCells.Query(min, max, _near, stamp, meets, touching, triggersOnly)) return;
         // Too many cells to look up: every still collider.

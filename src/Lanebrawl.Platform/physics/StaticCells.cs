@@ -72,8 +72,12 @@ internal sealed class StaticCells
     /// <summary>Colliders placed in cells (not the large ones).</summary>
     public int InCells { get; private set; }
 
-    /// <summary>Every layer of a trigger placed since the grid was last empty (a superset of those it holds).</summary>
-    public uint TriggerLayers { get; private set; }
+    // Every layer of a trigger placed since the grid was last empty (a superset of those it holds), the box
+    // around the triggers of each, and whether a trigger on a layer outside the table was placed.
+    private uint _triggerLayers;
+    private readonly Vector3[] _triggerMin = new Vector3[LayerMask.LayerCount];
+    private readonly Vector3[] _triggerMax = new Vector3[LayerMask.LayerCount];
+    private bool _oddTriggers;
 
     public List<Collider> Large => _large;
 
@@ -94,8 +98,12 @@ internal sealed class StaticCells
         c.CellsLayer = c.Layer;
         c.CellsTrigger = trigger;
         c.CellsLarge = cells > MaxCellsPerItem;
-        if (Count++ == 0) TriggerLayers = 0;
-        if (trigger) TriggerLayers |= LayerBit(c.Layer);
+        if (Count++ == 0)
+        {
+            _triggerLayers = 0;
+            _oddTriggers = false;
+        }
+        if (trigger) AddTrigger(c.Layer, min, max);
         if (c.CellsLarge)
         {
             _large.Add(c);
@@ -117,6 +125,40 @@ internal sealed class StaticCells
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
             GetOrAdd(Key(x, y, z)).Add(entry);
+    }
+
+    private void AddTrigger(int layer, Vector3 min, Vector3 max)
+    {
+        if ((uint)layer >= LayerMask.LayerCount)
+        {
+            _oddTriggers = true;
+            return;
+        }
+        uint bit = 1u << layer;
+        if ((_triggerLayers & bit) == 0)
+        {
+            _triggerMin[layer] = min;
+            _triggerMax[layer] = max;
+        }
+        else
+        {
+            _triggerMin[layer] = Vector3.Min(_triggerMin[layer], min);
+            _triggerMax[layer] = Vector3.Max(_triggerMax[layer], max);
+        }
+        _triggerLayers |= bit;
+    }
+
+    /// <summary>Whether a trigger on one of <paramref name="layers"/> may stand in the box: false when none of them ever stood near it.</summary>
+    public bool TriggersMayMeet(uint layers, Vector3 min, Vector3 max)
+    {
+        if (_oddTriggers) return true;
+        for (uint m = _triggerLayers & layers; m != 0; m &= m - 1)
+        {
+            int l = BitOperations.TrailingZeroCount(m);
+            Vector3 lo = _triggerMin[l], hi = _triggerMax[l];
+            if (lo.X <= max.X && min.X <= hi.X && lo.Y <= max.Y && min.Y <= hi.Y && lo.Z <= max.Z && min.Z <= hi.Z) return true;
+        }
+        return false;
     }
 
     public void Remove(Collider c)
@@ -173,7 +215,12 @@ internal sealed class StaticCells
             }
         }
         for (int i = 0; i < _large.Count; i++)
-            if (!triggersOnly || _large[i].CellsTrigger) Take(_large[i], into, stamp);
+        {
+            var c = _large[i];
+            if ((LayerBit(c.CellsLayer) & layers) == 0 || (triggersOnly && !c.CellsTrigger)) continue;
+            if (touching && (c.CellsMin.X > max.X || min.X > c.CellsMax.X || c.CellsMin.Y > max.Y || min.Y > c.CellsMax.Y || c.CellsMin.Z > max.Z || min.Z > c.CellsMax.Z)) continue;
+            Take(c, into, stamp);
+        }
         return true;
     }
 

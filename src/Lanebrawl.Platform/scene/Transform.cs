@@ -211,7 +211,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         for (var c = FirstCollider; c is not null; c = c.NextOnTransform) c.Moved();
-        foreach (var c in _children) c.MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
