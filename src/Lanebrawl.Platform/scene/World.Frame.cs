@@ -68,13 +68,19 @@ public sealed partial class World
     private void RunStarts()
     {
         int n = _startQueue.Count;
-        if (n == 0) return;
+        if (n == 0 || !_startsMayRun) return;
+        _startsMayRun = false;
         int w = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _startQueue[i];
             if (c.IsDestroyed) continue;
-            if (!c.isActiveAndEnabled) { _startQueue[w++] = c; continue; }
+            if (!c.isActiveAndEnabled)
+            {
+                if (w != i) _startQueue[w] = c;
+                w++;
+                continue;
+            }
             c.Started = true;
             Guard(c, static x => x.Start());
         }

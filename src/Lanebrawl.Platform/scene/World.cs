@@ -14,6 +14,11 @@ public sealed partial class World
     private readonly List<Component> _live = new();
     private readonly List<Component> _pendingLive = new();
     private readonly List<Component> _startQueue = new();
+
+    // Something may have become ready to start since the queue was last looked at: a component joined it,
+    // one was switched on or an object came active. Otherwise the queue holds only what is still off,
+    // and the frame does not look at it.
+    private bool _startsMayRun;
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _fixedUpdaters = new();
@@ -143,6 +148,7 @@ public sealed partial class World
             c.Awoken = true;
             Guard(c, static x => x.Awake());
             _startQueue.Add(c);
+            _startsMayRun = true;
         }
         if (c.enabled && !c.EnabledCalled && c.Owner.activeInHierarchy && !c.IsDestroyed)
         {
@@ -153,6 +159,7 @@ public sealed partial class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        _startsMayRun = true;
         if (c.IsDestroyed || c.Owner is null || !c.Owner.activeInHierarchy || !c.Awoken) return;
         if (c.enabled && !c.EnabledCalled)
         {
@@ -189,6 +196,7 @@ public sealed partial class World
         bool active = parentActive && go.activeSelf;
         if (go.HierarchyActive == active) return;
         go.HierarchyActive = active;
+        if (active) _startsMayRun = true;
         if (!active)
         {
             Coroutines.StopAllOf(go);
