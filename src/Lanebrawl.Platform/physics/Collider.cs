@@ -32,6 +32,12 @@ public abstract class Collider : Component
     internal bool InBodyList;
     internal int PreparedAt;
 
+    // The last step that found it in the list of changed colliders, the last that swept it over a motion,
+    // and the last in which its contacts with still colliders were kept from the step before.
+    internal int ChangedAt;
+    internal int SweptAt;
+    internal int KeptAt;
+
     // The colliders on one transform, which tells them when it moves.
     internal Collider? NextOnTransform;
     internal bool OnTransform;

@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _near = new();
     private int _nearStamp;
 
+    // Still colliders placed again this step: any at all, and the still side of a contact may have changed.
+    private int _stillsPlaced;
+
     /// <summary>
     /// Each collider's body, volume and the motion its transform made since the last step, for the colliders
     /// that changed since the step last looked at them and for those with a body; the others stand where
@@ -22,6 +25,7 @@ public sealed partial class PhysicsWorld
     private void PrepareColliders()
     {
         _stepNumber++;
+        _stillsPlaced = 0;
         float teleport2 = teleportDistance * teleportDistance;
         int hierarchy = _world.HierarchyVersion;
         (_changing, _changed) = (_changed, _changing);
@@ -30,6 +34,7 @@ public sealed partial class PhysicsWorld
         {
             c.Queued = false;
             if (!c.Live || c.Space != this) continue;
+            c.ChangedAt = _stepNumber;
             FindBody(c, hierarchy);
             if (c.Body is null) PrepareStill(c, teleport2);
             else if (!c.InBodyList) JoinBodyList(c);
@@ -38,6 +43,7 @@ public sealed partial class PhysicsWorld
 
         int w = 0;
         _bodyLayers = 0;
+        _bodyTriggers = 0;
         for (int i = 0; i < _bodyColliders.Count; i++)
         {
             var c = _bodyColliders[i];
@@ -45,16 +51,24 @@ public sealed partial class PhysicsWorld
             if (!c.Live || c.Space != this || c.Body is null)
             {
                 c.InBodyList = false;
-                _bodyListVersion++;
                 if (c.Live && c.Space == this && c.PreparedAt != _stepNumber) PrepareStill(c, teleport2);
                 continue;
             }
             if (w != i) _bodyColliders[w] = c;
             w++;
             _bodyLayers |= StaticCells.LayerBit(c.Layer);
-            c.StepShape = c.CurrentShape();
-            c.Sweep = Moved(c, teleport2);
-            _staticCells.Remove(c);
+            if (c.isTrigger) _bodyTriggers++;
+            if (c.ChangedAt == _stepNumber)
+            {
+                c.StepShape = c.CurrentShape();
+                c.Sweep = Moved(c, teleport2);
+                if (c.Cells is not null) _staticCells.Remove(c);
+            }
+            else
+            {
+                // Nothing it stands on changed since the last step: its volume is the one it ended that step with.
+                c.Sweep = Vector3.Zero;
+            }
         }
         _bodyColliders.RemoveRange(w, _bodyColliders.Count - w);
         if (_bodyNext.Length < w) _bodyNext = new int[Math.Max(w, _bodyNext.Length * 2)];
@@ -73,6 +87,7 @@ public sealed partial class PhysicsWorld
     private void PrepareStill(Collider c, float teleport2)
     {
         c.PreparedAt = _stepNumber;
+        _stillsPlaced++;
         c.StepShape = c.CurrentShape();
         var moved = Moved(c, teleport2);
         c.Sweep = moved;
@@ -105,7 +120,6 @@ public sealed partial class PhysicsWorld
         }
         _bodyColliders.Insert(lo, c);
         c.InBodyList = true;
-        _bodyListVersion++;
     }
 
     /// <summary>The box a collider covered over this step's motion.</summary>

@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _overlapResults = new();
     private readonly List<Collider> _candidates = new();
+    private int[] _sortKeys = new int[16];
+    private Collider[] _sortItems = new Collider[16];
 
     /// <summary>A ray or a moving sphere, with what its box tests need worked out once.</summary>
     private readonly struct CastRay
@@ -243,19 +245,32 @@ public sealed partial class PhysicsWorld
                 if (ReferenceEquals(c.Cells, _staticCells) && !c.Queued && c.Live) OverlapAt(c, c.StepShape, ball, layerMask);
             }
         }
-        if (_overlapResults.Count > 1) _overlapResults.Sort(InWorldOrder.Instance);
+        SortInWorldOrder(_overlapResults);
+    }
+
+    // By key, which sorts without making a comparison delegate each time.
+    private void SortInWorldOrder(List<Collider> list)
+    {
+        int n = list.Count;
+        if (n < 2) return;
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new int[Math.Max(n, _sortKeys.Length * 2)];
+            _sortItems = new Collider[_sortKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _sortItems[i] = list[i];
+            _sortKeys[i] = list[i].Order;
+        }
+        Array.Sort(_sortKeys, _sortItems, 0, n);
+        for (int i = 0; i < n; i++) list[i] = _sortItems[i];
+        Array.Clear(_sortItems, 0, n);
     }
 
     private void OverlapAt(Collider c, in ColliderShape s, in ColliderShape ball, int layerMask)
     {
         if (LayerMask.Contains(layerMask, c.Layer) && ShapeMath.Overlaps(ball, s)) _overlapResults.Add(c);
-    }
-
-    private sealed class InWorldOrder : IComparer<Collider>
-    {
-        public static readonly InWorldOrder Instance = new();
-
-        public int Compare(Collider? a, Collider? b) => a!.Order.CompareTo(b!.Order);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -6,19 +6,18 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxSweepSamples = 64;
 
-    // The colliders with a body sorted along one axis by where their swept boxes begin, with where they end
-    // and whether they are triggers; kept from step to step, when little has moved, so sorting again is quick.
-    private Collider[] _sorted = new Collider[64];
-    private float[] _sortStart = new float[64];
-    private float[] _sortEnd = new float[64];
-    private bool[] _sortTrigger = new bool[64];
-    private int _sortAxis;
-    private int _sortedVersion = -1;
+    // This step's colliders with a body in a grid, and the ones a trigger among them may meet.
+    private readonly BodyCells _bodyCells = new();
+    private readonly List<int> _partners = new();
 
-    // Changes whenever a collider joins or leaves the list of those with a body.
-    private int _bodyListVersion;
-    private Dictionary<long, ContactPair> _contacts = new(KeyHasher.Instance);
-    private Dictionary<long, ContactPair> _found = new(KeyHasher.Instance);
+    // The layer matrix the last step found its contacts with.
+    private int _contactsMatrix;
+
+    // The contacts standing since the last step and those found in this one, one entry a pair, and a table of
+    // their places by the pair's key (open addressed, -1 for a free slot).
+    private Contact[] _contacts = new Contact[16];
+    private int _contactCount;
+    private int[] _contactSlots = NewSlots(64);
     private TriggerMessage[] _messages = new TriggerMessage[16];
     private long[] _messageKeys = new long[16];
     private int[] _messageOrder = new int[16];
@@ -32,6 +31,15 @@ public sealed partial class PhysicsWorld
         public readonly int GenerationB = b.Generation;
     }
 
+    private struct Contact
+    {
+        public long Key;
+        public ContactPair Was;
+        public bool Had;
+        public ContactPair Now;
+        public int FoundAt;
+    }
+
     private readonly struct TriggerMessage(in ContactPair pair, bool enter)
     {
         public readonly ContactPair Pair = pair;
@@ -40,14 +48,21 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The trigger contacts standing after this step's motion, swept over it. A contact needs a body on
-    /// at least one side, so only the colliders with a body are gathered afresh: among themselves by
-    /// sorting them along the axis they spread most on and sweeping down it, and against the still
-    /// colliders in their grid.
+    /// at least one side, so only the colliders with a body are gathered afresh: into a grid of this step,
+    /// where each trigger among them looks for the others it meets, and against the still colliders in theirs.
     /// </summary>
     private void FindContacts()
     {
         int n = _bodyColliders.Count;
-        Vector3 low = new(float.MaxValue), high = new(float.MinValue);
+        int step = _stepNumber;
+        // Two colliders with a body meet only when one of them is a trigger.
+        bool amongBodies = _bodyTriggers > 0;
+        if (amongBodies) _bodyCells.Begin(n);
+        // No still collider moved or came and the layers meet as before: a collider with a body that stood
+        // still over this step and the last meets the still ones it met in the last step, and no others.
+        bool stillsAsBefore = _stillsPlaced == 0 && _contactsMatrix == _matrixVersion;
+        _contactsMatrix = _matrixVersion;
+        int kept = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _bodyColliders[i];
@@ -57,119 +72,53 @@ public sealed partial class PhysicsWorld
                 c.Sweep += now.Center - c.StepShape.Center;
                 c.StepShape = now;
             }
+            if (c.Sweep != Vector3.Zero) c.SweptAt = step;
             Sweep(c);
-            low = Vector3.Min(low, c.SweptMin);
-            high = Vector3.Max(high, c.SweptMin);
-        }
-
-        _found.Clear();
-        SortBodyColliders(n, high - low);
-        for (int i = 0; i < n; i++)
-        {
-            float end = _sortEnd[i];
-            bool trigger = _sortTrigger[i];
-            for (int j = i + 1; j < n && _sortStart[j] <= end; j++)
-                if (trigger || _sortTrigger[j]) ConsiderPair(_sorted[i], _sorted[j]);
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            var c = _bodyColliders[i];
+            c.LastCenter = c.StepShape.Center;
+            c.HasLast = true;
+            if (amongBodies) _bodyCells.Insert(i, c.SweptMin, c.SweptMax);
+            if (stillsAsBefore && c.ChangedAt != step && c.SweptAt < step - 1)
+            {
+                c.KeptAt = step;
+                kept++;
+                continue;
+            }
             // A contact needs a trigger: a solid collider looks only for still triggers.
             NearStill(c.SweptMin, c.SweptMax, c.Layer, touching: true, triggersOnly: !c.isTrigger);
             foreach (var still in _near) ConsiderPair(c, still);
         }
         _near.Clear();
+        if (kept > 0) KeepStillContacts(step);
 
-        for (int i = 0; i < n; i++)
+        for (int i = 0; amongBodies && i < n; i++)
         {
             var c = _bodyColliders[i];
-            c.LastCenter = c.StepShape.Center;
-            c.HasLast = true;
-        }
-    }
-
-    /// <summary>
-    /// The colliders with a body in order along the axis they spread most on. The order of the last step is
-    /// sorted again in place, which costs little while they keep their places; a new list or axis is sorted afresh.
-    /// </summary>
-    private void SortBodyColliders(int n, Vector3 spread)
-    {
-        int axis = _sortAxis;
-        float along = Along(spread, axis);
-        // Another axis is taken only when it is clearly wider, so two about as wide do not take turns.
-        for (int k = 0; k < 3; k++)
-            if (Along(spread, k) > 1.5f * along) { axis = k; along = Along(spread, k); }
-        if (_sorted.Length < n)
-        {
-            int size = Math.Max(n, _sorted.Length * 2);
-            _sorted = new Collider[size];
-            _sortStart = new float[size];
-            _sortEnd = new float[size];
-            _sortTrigger = new bool[size];
-            _sortedVersion = -1;
-        }
-        bool afresh = _sortedVersion != _bodyListVersion || axis != _sortAxis;
-        _sortAxis = axis;
-        _sortedVersion = _bodyListVersion;
-        if (afresh)
-        {
-            for (int i = 0; i < n; i++) _sorted[i] = _bodyColliders[i];
-            Array.Clear(_sorted, n, _sorted.Length - n);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var c = _sorted[i];
-            _sortStart[i] = Start(c, axis);
-            _sortEnd[i] = End(c, axis);
-            _sortTrigger[i] = c.isTrigger;
-        }
-        if (afresh)
-        {
-            Array.Sort(_sortStart, _sorted, 0, n);
-            for (int i = 0; i < n; i++)
+            if (!c.isTrigger) continue;
+            _bodyCells.Query(i, n, c.SweptMin, c.SweptMax, _partners);
+            foreach (int j in _partners)
             {
-                _sortEnd[i] = End(_sorted[i], axis);
-                _sortTrigger[i] = _sorted[i].isTrigger;
+                var other = _bodyColliders[j];
+                // Two triggers each look for the other: the pair is taken by the first of them.
+                if (other.isTrigger && j < i) continue;
+                ConsiderPair(c, other);
             }
-            return;
         }
-        for (int i = 1; i < n; i++)
+    }
+
+    /// <summary>The contacts between a collider that kept its contacts this step and a still one stand again.</summary>
+    private void KeepStillContacts(int step)
+    {
+        for (int i = 0; i < _contactCount; i++)
         {
-            float start = _sortStart[i];
-            if (!(start < _sortStart[i - 1])) continue;
-            var c = _sorted[i];
-            float end = _sortEnd[i];
-            bool trigger = _sortTrigger[i];
-            int j = i - 1;
-            while (j >= 0 && start < _sortStart[j])
-            {
-                _sorted[j + 1] = _sorted[j];
-                _sortStart[j + 1] = _sortStart[j];
-                _sortEnd[j + 1] = _sortEnd[j];
-                _sortTrigger[j + 1] = _sortTrigger[j];
-                j--;
-            }
-            _sorted[j + 1] = c;
-            _sortStart[j + 1] = start;
-            _sortEnd[j + 1] = end;
-            _sortTrigger[j + 1] = trigger;
+            ref var c = ref _contacts[i];
+            if (!c.Had || c.FoundAt == step) continue;
+            var a = c.Was.A;
+            var b = c.Was.B;
+            bool keeps = (a.KeptAt == step && b.Body is null) || (b.KeptAt == step && a.Body is null);
+            if (!keeps || !Valid(a, c.Was.GenerationA) || !Valid(b, c.Was.GenerationB)) continue;
+            c.Now = c.Was;
+            c.FoundAt = step;
         }
-    }
-
-    private static float Along(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    // A box with no place (not a number) spans everything, so the sweep still passes it to the pair test.
-    private static float Start(Collider c, int axis)
-    {
-        float v = Along(c.SweptMin, axis);
-        return float.IsNaN(v) ? float.NegativeInfinity : v;
-    }
-
-    private static float End(Collider c, int axis)
-    {
-        float v = Along(c.SweptMax, axis);
-        return float.IsNaN(v) ? float.PositiveInfinity : v;
     }
 
     private void ConsiderPair(Collider a, Collider b)
@@ -185,8 +134,48 @@ public sealed partial class PhysicsWorld
         // The first to join goes first, so a pair is judged alike whichever way it was found.
         if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
         if (!Touching(a, b)) return;
-        var pair = new ContactPair(a, b);
-        _found.TryAdd(Key(pair), pair);
+        Found(new ContactPair(a, b));
+    }
+
+    /// <summary>A contact found this step; the first find of a pair stands.</summary>
+    private void Found(in ContactPair pair)
+    {
+        long key = Key(pair);
+        int mask = _contactSlots.Length - 1;
+        int s = StaticCells.Slot(key, mask);
+        for (; _contactSlots[s] >= 0; s = (s + 1) & mask)
+        {
+            ref var known = ref _contacts[_contactSlots[s]];
+            if (known.Key != key) continue;
+            if (known.FoundAt == _stepNumber) return;
+            known.Now = pair;
+            known.FoundAt = _stepNumber;
+            return;
+        }
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contactCount * 2);
+        _contacts[_contactCount] = new Contact { Key = key, Now = pair, FoundAt = _stepNumber };
+        _contactSlots[s] = _contactCount++;
+        if (2 * _contactCount > _contactSlots.Length) IndexContacts(_contactSlots.Length * 2);
+    }
+
+    private void IndexContacts(int size)
+    {
+        if (_contactSlots.Length != size) _contactSlots = NewSlots(size);
+        else Array.Fill(_contactSlots, -1);
+        int mask = size - 1;
+        for (int i = 0; i < _contactCount; i++)
+        {
+            int s = StaticCells.Slot(_contacts[i].Key, mask);
+            while (_contactSlots[s] >= 0) s = (s + 1) & mask;
+            _contactSlots[s] = i;
+        }
+    }
+
+    private static int[] NewSlots(int size)
+    {
+        var slots = new int[size];
+        Array.Fill(slots, -1);
+        return slots;
     }
 
     /// <summary>Whether two colliders touch now or anywhere along their motion of this step.</summary>
@@ -212,20 +201,39 @@ public sealed partial class PhysicsWorld
     private void RaiseTriggerMessages()
     {
         _messageCount = 0;
-        foreach (var kv in _contacts)
+        int step = _stepNumber;
+        for (int i = 0; i < _contactCount; i++)
         {
-            var p = kv.Value;
+            ref var c = ref _contacts[i];
             // Contacts of colliders switched off or destroyed since are gone without a word.
-            if (!Valid(p.A, p.GenerationA) || !Valid(p.B, p.GenerationB)) continue;
-            if (!_found.ContainsKey(kv.Key)) AddMessage(kv.Key, p, false);
+            if (c.Had && c.FoundAt != step && Valid(c.Was.A, c.Was.GenerationA) && Valid(c.Was.B, c.Was.GenerationB)) AddMessage(c.Key, c.Was, false);
         }
         int exits = _messageCount;
-        foreach (var kv in _found)
+        for (int i = 0; i < _contactCount; i++)
         {
-            if (_contacts.TryGetValue(kv.Key, out var old) && old.GenerationA == kv.Value.GenerationA && old.GenerationB == kv.Value.GenerationB) continue;
-            AddMessage(kv.Key, kv.Value, true);
+            ref var c = ref _contacts[i];
+            if (c.FoundAt != step) continue;
+            if (c.Had && c.Was.GenerationA == c.Now.GenerationA && c.Was.GenerationB == c.Now.GenerationB) continue;
+            AddMessage(c.Key, c.Now, true);
         }
-        (_contacts, _found) = (_found, _contacts);
+        // What was found is what stands now; the rest is gone.
+        int w = 0;
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (c.FoundAt != step) continue;
+            c.Was = c.Now;
+            c.Had = true;
+            c.Now = default;
+            if (w != i) _contacts[w] = c;
+            w++;
+        }
+        if (w != _contactCount)
+        {
+            Array.Clear(_contacts, w, _contactCount - w);
+            _contactCount = w;
+            IndexContacts(_contactSlots.Length);
+        }
         if (_messageCount == 0) return;
 
         Array.Sort(_messageKeys, _messageOrder, 0, exits);

@@ -44,6 +44,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     private bool _bodiesLeft;
     private int _stepNumber;
 
+    // Changes whenever the layer matrix does.
+    private int _matrixVersion;
+
     // Changes whenever a body joins or leaves: colliders look up their body again.
     private int _bodyVersion;
 
@@ -52,8 +55,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     private List<Collider> _changed = new();
     private List<Collider> _changing = new();
 
-    // The colliders with a body, in the order of the world's list.
+    // The colliders with a body, in the order of the world's list, and how many of them are triggers.
     private readonly List<Collider> _bodyColliders = new();
+    private int _bodyTriggers;
 
     // Every layer of the colliders in each of the two lists (a superset), so a query for other layers passes a list by.
     private uint _changedLayers;
@@ -107,6 +111,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
+        _matrixVersion++;
         if (ignore)
         {
             _layerMeets[layer1] &= ~(1u << layer2);

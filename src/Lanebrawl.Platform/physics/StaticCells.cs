@@ -286,8 +286,12 @@ internal sealed class StaticCells
         }
     }
 
-    // Neighbouring cells spread over the table (see KeyHasher).
-    private static int Slot(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & mask;
+    /// <summary>
+    /// A cell's first slot in a table of mask + 1 (a power of two) slots: the top bits of the key times the golden
+    /// ratio, which every coordinate reaches, so a field of neighbouring cells spreads over the whole table.
+    /// </summary>
+    public static int Slot(long key, int mask) =>
+        (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> (64 - BitOperations.PopCount((uint)mask)));
 
     private static void Take(Collider c, List<Collider> into, int stamp)
     {
