@@ -66,7 +66,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _bodyColliders[i];
-            if (c.Body!.MovedThisStep)
+            bool moved = c.Body!.MovedThisStep;
+            if (moved)
             {
                 ref readonly var now = ref c.CurrentShape();
                 c.Sweep += now.Center - c.StepShape.Center;
@@ -77,7 +78,8 @@ public sealed partial class PhysicsWorld
             c.LastCenter = c.StepShape.Center;
             c.HasLast = true;
             if (amongBodies) _bodyCells.Insert(i, c.SweptMin, c.SweptMax);
-            if (stillsAsBefore && c.ChangedAt != step && c.SweptAt < step - 1)
+            // A body that moved may have turned where it stands, which sweeps nothing.
+            if (stillsAsBefore && !moved && c.ChangedAt != step && c.SweptAt < step - 1)
             {
                 c.KeptAt = step;
                 kept++;
@@ -128,8 +130,7 @@ public sealed partial class PhysicsWorld
         var bodyB = b.Body;
         if (bodyA is null && bodyB is null) return;
         if (ReferenceEquals(bodyA, bodyB)) return;
-        Vector3 minA = a.SweptMin, maxA = a.SweptMax, minB = b.SweptMin, maxB = b.SweptMax;
-        if (minA.X > maxB.X || minB.X > maxA.X || minA.Y > maxB.Y || minB.Y > maxA.Y || minA.Z > maxB.Z || minB.Z > maxA.Z) return;
+        if (!StaticCells.Meet(a.SweptMin, a.SweptMax, b.SweptMin, b.SweptMax)) return;
         if (!LayersMeet(a.Layer, b.Layer)) return;
         // The first to join goes first, so a pair is judged alike whichever way it was found.
         if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);

@@ -30,6 +30,10 @@ namespace Lanebrawl.Platform;
 ///
 /// Queries (casts and overlaps) see the colliders where they stand at the moment of the call, triggers
 /// included, filtered by the layer mask only.
+///
+/// A step looks at the colliders with a body and at those whose transform (or an ancestor's), settings, layer,
+/// trigger switch or body changed since it last looked; a transform tells its colliders when it moves. The
+/// others wait in a grid of still colliders and cost nothing until something comes near them.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsStep
 {

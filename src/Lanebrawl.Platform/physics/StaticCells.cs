@@ -155,8 +155,7 @@ internal sealed class StaticCells
         for (uint m = _triggerLayers & layers; m != 0; m &= m - 1)
         {
             int l = BitOperations.TrailingZeroCount(m);
-            Vector3 lo = _triggerMin[l], hi = _triggerMax[l];
-            if (lo.X <= max.X && min.X <= hi.X && lo.Y <= max.Y && min.Y <= hi.Y && lo.Z <= max.Z && min.Z <= hi.Z) return true;
+            if (Meet(_triggerMin[l], _triggerMax[l], min, max)) return true;
         }
         return false;
     }
@@ -209,7 +208,7 @@ internal sealed class StaticCells
                 {
                     ref readonly var e = ref items[i];
                     if ((e.Layer & layers) == 0 || (triggersOnly && !e.Trigger)) continue;
-                    if (touching && (e.Min.X > max.X || min.X > e.Max.X || e.Min.Y > max.Y || min.Y > e.Max.Y || e.Min.Z > max.Z || min.Z > e.Max.Z)) continue;
+                    if (touching && !Meet(e.Min, e.Max, min, max)) continue;
                     Take(e.Collider, into, stamp);
                 }
             }
@@ -218,7 +217,7 @@ internal sealed class StaticCells
         {
             var c = _large[i];
             if ((LayerBit(c.CellsLayer) & layers) == 0 || (triggersOnly && !c.CellsTrigger)) continue;
-            if (touching && (c.CellsMin.X > max.X || min.X > c.CellsMax.X || c.CellsMin.Y > max.Y || min.Y > c.CellsMax.Y || c.CellsMin.Z > max.Z || min.Z > c.CellsMax.Z)) continue;
+            if (touching && !Meet(c.CellsMin, c.CellsMax, min, max)) continue;
             Take(c, into, stamp);
         }
         return true;
@@ -299,6 +298,10 @@ internal sealed class StaticCells
         c.Stamp = stamp;
         into.Add(c);
     }
+
+    /// <summary>Whether two boxes meet, touching faces included; a box with no place (not a number) is passed on to the shape test.</summary>
+    public static bool Meet(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        !(minA.X > maxB.X || minB.X > maxA.X || minA.Y > maxB.Y || minB.Y > maxA.Y || minA.Z > maxB.Z || minB.Z > maxA.Z);
 
     /// <summary>The cells a box covers, at least one along each axis.</summary>
     public static void Range(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)

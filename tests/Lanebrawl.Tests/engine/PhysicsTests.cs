@@ -801,6 +801,23 @@ public class PhysicsTests : EngineFixture
         Assert.Equal((1, 1), (count.Enters, count.Exits));
     }
 
+    [Fact]
+    public void A_body_turned_out_of_a_trigger_in_one_step_leaves_it_on_that_step()
+    {
+        var gate = Box("gate", new Vector3(1.8f, 0, 0), new Vector3(0.3f, 0.3f, 0.3f), trigger: true);
+        var count = gate.gameObject.AddComponent<Counter>();
+        var rod = Add<BoxCollider>("rod", Vector3.Zero, b => b.size = new Vector3(4, 0.2f, 0.2f));
+        var body = Body(rod.gameObject, gravity: false);
+        body.angularDrag = 0;
+        PhysicsStep(15); // long enough to fall asleep where it lies, its tip in the gate
+        Assert.True(body.IsSleeping());
+        Assert.Equal((1, 0), (count.Enters, count.Exits));
+
+        body.angularVelocity = new Vector3(0, 0, MathF.PI / 2 / StepLength); // a quarter turn in one step
+        PhysicsStep();
+        Assert.Equal((1, 1), (count.Enters, count.Exits));
+    }
+
     // ---- Bodies ----
 
     [Fact]
