@@ -8,70 +8,130 @@ public sealed partial class PhysicsWorld
     private const float SleepEnergy = 0.005f;
     private const int StillStepsToSleep = 10;
 
-    // Per step, by place in the collider list.
-    private ColliderShape[] _shapes = new ColliderShape[64];
-    private Vector3[] _sweep = new Vector3[64];
     private int[] _bodyNext = new int[64];
     private readonly StaticCells _staticCells = new();
     private readonly List<Collider> _near = new();
     private int _nearStamp;
 
-    private void EnsureCapacity(int n)
-    {
-        if (_shapes.Length >= n) return;
-        int size = Math.Max(n, _shapes.Length * 2);
-        Array.Resize(ref _shapes, size);
-        Array.Resize(ref _sweep, size);
-        Array.Resize(ref _bodyNext, size);
-        Array.Resize(ref _sweptMin, size);
-        Array.Resize(ref _sweptMax, size);
-    }
+    // Still colliders placed again this step: any at all, and the still side of a contact may have changed.
+    private int _stillsPlaced;
 
     /// <summary>
-    /// Each collider's body, volume and the motion its transform made since the last step; the colliders
-    /// without a body go into the grid of still ones where they now stand, swept over that motion.
-    /// A body and a volume are looked up again only when something they depend on changed.
+    /// Each collider's body, volume and the motion its transform made since the last step, for the colliders
+    /// that changed since the step last looked at them and for those with a body; the others stand where
+    /// they stood. The colliders without a body go into the grid of still ones where they now stand, swept
+    /// over that motion. A body is looked up again only when bodies or parents changed.
     /// </summary>
-    private void PrepareColliders(int n)
+    private void PrepareColliders()
     {
+        _stepNumber++;
+        _stillsPlaced = 0;
         float teleport2 = teleportDistance * teleportDistance;
         int hierarchy = _world.HierarchyVersion;
-        for (int i = 0; i < n; i++)
+        (_changing, _changed) = (_changed, _changing);
+        _changedLayers = 0;
+        foreach (var c in _changing)
         {
-            var c = _colliders[i];
-            c.Index = i;
-            if (c.BodyFoundAt != _bodyVersion || c.BodyHierarchy != hierarchy)
+            c.Queued = false;
+            if (!c.Live || c.Space != this) continue;
+            c.ChangedAt = _stepNumber;
+            FindBody(c, hierarchy);
+            if (c.Body is null) PrepareStill(c, teleport2);
+            else if (!c.InBodyList) JoinBodyList(c);
+        }
+        _changing.Clear();
+
+        int w = 0;
+        _bodyLayers = 0;
+        _bodyTriggers = 0;
+        for (int i = 0; i < _bodyColliders.Count; i++)
+        {
+            var c = _bodyColliders[i];
+            if (c.Live && c.Space == this) FindBody(c, hierarchy);
+            if (!c.Live || c.Space != this || c.Body is null)
             {
-                var body = c.gameObject.GetComponentInParent<Rigidbody>();
-                c.Body = body is { Live: true } ? body : null;
-                c.BodyFoundAt = _bodyVersion;
-                c.BodyHierarchy = hierarchy;
-            }
-            _shapes[i] = c.CurrentShape();
-            var moved = c.HasLast ? _shapes[i].Center - c.LastCenter : Vector3.Zero;
-            if (moved.LengthSquared() > teleport2) moved = Vector3.Zero;
-            _sweep[i] = moved;
-            if (c.Body is not null)
-            {
-                _staticCells.Remove(c);
+                c.InBodyList = false;
+                if (c.Live && c.Space == this && c.PreparedAt != _stepNumber) PrepareStill(c, teleport2);
                 continue;
             }
-            if (moved != Vector3.Zero && !c.isTrigger) _staticsChanged = true;
-            Sweep(i);
-            _staticCells.Place(c, _sweptMin[i], _sweptMax[i]);
+            if (w != i) _bodyColliders[w] = c;
+            w++;
+            _bodyLayers |= StaticCells.LayerBit(c.Layer);
+            if (c.isTrigger) _bodyTriggers++;
+            if (c.ChangedAt == _stepNumber)
+            {
+                c.StepShape = c.CurrentShape();
+                c.Sweep = Moved(c, teleport2);
+                if (c.Cells is not null) _staticCells.Remove(c);
+            }
+            else
+            {
+                // Nothing it stands on changed since the last step: its volume is the one it ended that step with.
+                c.Sweep = Vector3.Zero;
+            }
         }
+        _bodyColliders.RemoveRange(w, _bodyColliders.Count - w);
+        if (_bodyNext.Length < w) _bodyNext = new int[Math.Max(w, _bodyNext.Length * 2)];
+    }
+
+    private void FindBody(Collider c, int hierarchy)
+    {
+        if (c.BodyFoundAt == _bodyVersion && c.BodyHierarchy == hierarchy) return;
+        var body = c.gameObject.GetComponentInParent<Rigidbody>();
+        c.Body = body is { Live: true } ? body : null;
+        c.BodyFoundAt = _bodyVersion;
+        c.BodyHierarchy = hierarchy;
+    }
+
+    /// <summary>Where a still collider stands now, into the grid; one that moved is looked at again next step, when its sweep is over.</summary>
+    private void PrepareStill(Collider c, float teleport2)
+    {
+        c.PreparedAt = _stepNumber;
+        _stillsPlaced++;
+        c.StepShape = c.CurrentShape();
+        var moved = Moved(c, teleport2);
+        c.Sweep = moved;
+        c.LastCenter = c.StepShape.Center;
+        c.HasLast = true;
+        if (moved != Vector3.Zero)
+        {
+            if (!c.isTrigger) _staticsChanged = true;
+            Enqueue(c);
+        }
+        Sweep(c);
+        _staticCells.Place(c, c.SweptMin, c.SweptMax);
+    }
+
+    private static Vector3 Moved(Collider c, float teleport2)
+    {
+        var moved = c.HasLast ? c.StepShape.Center - c.LastCenter : Vector3.Zero;
+        return moved.LengthSquared() > teleport2 ? Vector3.Zero : moved;
+    }
+
+    /// <summary>Into the list of colliders with a body, keeping the world's order.</summary>
+    private void JoinBodyList(Collider c)
+    {
+        int lo = 0, hi = _bodyColliders.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_bodyColliders[mid].Order < c.Order) lo = mid + 1;
+            else hi = mid;
+        }
+        _bodyColliders.Insert(lo, c);
+        c.InBodyList = true;
     }
 
     /// <summary>The box a collider covered over this step's motion.</summary>
-    private void Sweep(int i)
+    private static void Sweep(Collider c)
     {
-        ref var s = ref _shapes[i];
-        var back = _sweep[i];
-        _sweptMin[i] = Vector3.Min(s.Min, s.Min - back);
-        _sweptMax[i] = Vector3.Max(s.Max, s.Max - back);
+        ref var s = ref c.StepShape;
+        var back = c.Sweep;
+        c.SweptMin = Vector3.Min(s.Min, s.Min - back);
+        c.SweptMax = Vector3.Max(s.Max, s.Max - back);
     }
 
-    private void StepBodies(int n, float dt)
+    private void StepBodies(float dt)
     {
         // Whatever a sleeping body rests on may have gone: let every sleeper look again.
         if (_staticsChanged)
@@ -88,9 +148,9 @@ public sealed partial class PhysicsWorld
         }
         if (!any) return;
 
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _bodyColliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _bodyColliders[i];
             if (c.isTrigger || c.Body is not { IsAwakeDynamic: true } b) continue;
             _bodyNext[i] = b.FirstCollider;
             b.FirstCollider = i;
@@ -116,14 +176,15 @@ public sealed partial class PhysicsWorld
             float spin = w.Length();
             var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
             t.rotation = Quaternion.Normalize(turn * t.rotation);
-            for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i]) _shapes[i] = _colliders[i].CurrentShape();
+            for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i]) _bodyColliders[i].StepShape = _bodyColliders[i].CurrentShape();
         }
 
         float thickness = float.MaxValue, reach = 0.05f;
         for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i])
         {
-            thickness = MathF.Min(thickness, MathF.Max(_shapes[i].Thickness, 0.01f));
-            reach = MathF.Max(reach, Vector3.Distance(_shapes[i].Max, _shapes[i].Min) * 0.5f);
+            ref readonly var s = ref _bodyColliders[i].StepShape;
+            thickness = MathF.Min(thickness, MathF.Max(s.Thickness, 0.01f));
+            reach = MathF.Max(reach, Vector3.Distance(s.Max, s.Min) * 0.5f);
         }
         // A fast body moves in slices no longer than half its thinnest collider, so it cannot pass through a floor.
         int slices = 1;
@@ -170,15 +231,14 @@ public sealed partial class PhysicsWorld
         var correction = Vector3.Zero;
         for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i])
         {
-            var shape = _shapes[i].Translated(offset);
-            int layer = _colliders[i].gameObject.layer;
-            NearStill(shape.Min, shape.Max);
+            var shape = _bodyColliders[i].StepShape.Translated(offset);
+            int layer = _bodyColliders[i].Layer;
+            NearStill(shape.Min, shape.Max, layer, touching: false, triggersOnly: false);
             foreach (var other in _near)
             {
                 if (other.isTrigger) continue;
-                int j = other.Index;
-                if (!LayersMeet(layer, other.gameObject.layer)) continue;
-                if (!ShapeMath.Penetration(shape.Translated(correction), _shapes[j], out var normal, out float depth)) continue;
+                if (!LayersMeet(layer, other.Layer)) continue;
+                if (!ShapeMath.Penetration(shape.Translated(correction), other.StepShape, out var normal, out float depth)) continue;
                 touched = true;
                 correction += normal * depth;
                 float into = Vector3.Dot(v, normal);
@@ -194,21 +254,35 @@ public sealed partial class PhysicsWorld
         return touched;
     }
 
-    /// <summary>The still colliders whose grid cells meet a box, into <see cref="_near"/>.</summary>
-    private void NearStill(Vector3 min, Vector3 max)
+    /// <summary>
+    /// The still colliders whose grid cells meet a box and whose layers may meet <paramref name="layer"/>, into
+    /// <see cref="_near"/>; when <paramref name="touching"/>, only those whose boxes meet it, and when
+    /// <paramref name="triggersOnly"/>, only triggers.
+    /// </summary>
+    private void NearStill(Vector3 min, Vector3 max, int layer, bool touching, bool triggersOnly)
     {
         _near.Clear();
+        uint meets = (uint)layer < LayerMask.LayerCount ? _layerMeets[layer] : uint.MaxValue;
+        // A layer that meets no other still meets a collider on a layer outside the table, kept as every layer.
+        if (meets == 0) meets = uint.MaxValue;
+        if (triggersOnly && !_staticCells.TriggersMayMeet(meets, min, max)) return;
+        int stamp = NextStamp();
+        if (_staticCells.Query(min, max, _near, stamp, meets, touching, triggersOnly)) return;
+        // Too many cells to look up: every still collider.
+        _near.Clear();
+        foreach (var c in _colliders)
+            if (c.Live && c.Body is null && ReferenceEquals(c.Cells, _staticCells)) _near.Add(c);
+    }
+
+    /// <summary>A fresh mark for one walk over the colliders, so each is taken once.</summary>
+    private int NextStamp()
+    {
         if (_nearStamp == int.MaxValue)
         {
             foreach (var c in _colliders) c.Stamp = 0;
             _nearStamp = 0;
         }
-        int stamp = ++_nearStamp;
-        if (_staticCells.Query(min, max, _near, stamp)) return;
-        // Too many cells to look up: every still collider.
-        _near.Clear();
-        foreach (var c in _colliders)
-            if (c.Live && c.Body is null) _near.Add(c);
+        return ++_nearStamp;
     }
 
     private static Vector3 Freeze(Vector3 w, RigidbodyConstraints c)

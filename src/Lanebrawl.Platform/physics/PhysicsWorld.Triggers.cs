@@ -6,12 +6,18 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxSweepSamples = 64;
 
-    private readonly BroadPhaseGrid _triggerGrid = new();
-    private readonly List<int> _moving = new();
-    private Vector3[] _sweptMin = new Vector3[64];
-    private Vector3[] _sweptMax = new Vector3[64];
-    private Dictionary<long, ContactPair> _contacts = new(KeyHasher.Instance);
-    private Dictionary<long, ContactPair> _found = new(KeyHasher.Instance);
+    // This step's colliders with a body in a grid, and the ones a trigger among them may meet.
+    private readonly BodyCells _bodyCells = new();
+    private readonly List<int> _partners = new();
+
+    // The layer matrix the last step found its contacts with.
+    private int _contactsMatrix;
+
+    // The contacts standing since the last step and those found in this one, one entry a pair, and a table of
+    // their places by the pair's key (open addressed, -1 for a free slot).
+    private Contact[] _contacts = new Contact[16];
+    private int _contactCount;
+    private int[] _contactSlots = NewSlots(64);
     private TriggerMessage[] _messages = new TriggerMessage[16];
     private long[] _messageKeys = new long[16];
     private int[] _messageOrder = new int[16];
@@ -25,6 +31,15 @@ public sealed partial class PhysicsWorld
         public readonly int GenerationB = b.Generation;
     }
 
+    private struct Contact
+    {
+        public long Key;
+        public ContactPair Was;
+        public bool Had;
+        public ContactPair Now;
+        public int FoundAt;
+    }
+
     private readonly struct TriggerMessage(in ContactPair pair, bool enter)
     {
         public readonly ContactPair Pair = pair;
@@ -33,84 +48,145 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The trigger contacts standing after this step's motion, swept over it. A contact needs a body on
-    /// at least one side, so only the colliders with a body are gathered afresh: among themselves in a
-    /// grid of this step, and against the still colliders in theirs.
+    /// at least one side, so only the colliders with a body are gathered afresh: into a grid of this step,
+    /// where each trigger among them looks for the others it meets, and against the still colliders in theirs.
     /// </summary>
-    private void FindContacts(int n)
+    private void FindContacts()
     {
-        _triggerGrid.Clear(n);
-        _moving.Clear();
+        int n = _bodyColliders.Count;
+        int step = _stepNumber;
+        // Two colliders with a body meet only when one of them is a trigger.
+        bool amongBodies = _bodyTriggers > 0;
+        if (amongBodies) _bodyCells.Begin(n);
+        // No still collider moved or came and the layers meet as before: a collider with a body that stood
+        // still over this step and the last meets the still ones it met in the last step, and no others.
+        bool stillsAsBefore = _stillsPlaced == 0 && _contactsMatrix == _matrixVersion;
+        _contactsMatrix = _matrixVersion;
+        int kept = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            if (c.Body is null) continue;
-            if (c.Body.MovedThisStep)
+            var c = _bodyColliders[i];
+            bool moved = c.Body!.MovedThisStep;
+            if (moved)
             {
                 ref readonly var now = ref c.CurrentShape();
-                _sweep[i] += now.Center - _shapes[i].Center;
-                _shapes[i] = now;
+                c.Sweep += now.Center - c.StepShape.Center;
+                c.StepShape = now;
             }
-            Sweep(i);
-            _triggerGrid.Insert(i, _sweptMin[i], _sweptMax[i]);
-            _moving.Add(i);
-        }
-
-        _found.Clear();
-        foreach (var bucket in _triggerGrid.Buckets)
-        {
-            for (int e1 = bucket.Value; e1 >= 0; e1 = _triggerGrid.NextEntry(e1))
-            for (int e2 = _triggerGrid.NextEntry(e1); e2 >= 0; e2 = _triggerGrid.NextEntry(e2))
-                ConsiderPair(_triggerGrid.ItemOf(e1), _triggerGrid.ItemOf(e2), true, bucket.Key);
-        }
-        foreach (int large in _triggerGrid.Large)
-        {
-            foreach (int j in _moving)
-            {
-                if (j == large || (_triggerGrid.IsLarge(j) && j < large)) continue;
-                ConsiderPair(large, j, false, 0);
-            }
-        }
-        foreach (int i in _moving)
-        {
-            NearStill(_sweptMin[i], _sweptMax[i]);
-            foreach (var still in _near) ConsiderPair(i, still.Index, false, 0);
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i];
-            c.LastCenter = _shapes[i].Center;
+            if (c.Sweep != Vector3.Zero) c.SweptAt = step;
+            Sweep(c);
+            c.LastCenter = c.StepShape.Center;
             c.HasLast = true;
+            if (amongBodies) _bodyCells.Insert(i, c.SweptMin, c.SweptMax);
+            // A body that moved may have turned where it stands, which sweeps nothing.
+            if (stillsAsBefore && !moved && c.ChangedAt != step && c.SweptAt < step - 1)
+            {
+                c.KeptAt = step;
+                kept++;
+                continue;
+            }
+            // A contact needs a trigger: a solid collider looks only for still triggers.
+            NearStill(c.SweptMin, c.SweptMax, c.Layer, touching: true, triggersOnly: !c.isTrigger);
+            foreach (var still in _near) ConsiderPair(c, still);
+        }
+        _near.Clear();
+        if (kept > 0) KeepStillContacts(step);
+
+        for (int i = 0; amongBodies && i < n; i++)
+        {
+            var c = _bodyColliders[i];
+            if (!c.isTrigger) continue;
+            _bodyCells.Query(i, n, c.SweptMin, c.SweptMax, _partners);
+            foreach (int j in _partners)
+            {
+                var other = _bodyColliders[j];
+                // Two triggers each look for the other: the pair is taken by the first of them.
+                if (other.isTrigger && j < i) continue;
+                ConsiderPair(c, other);
+            }
         }
     }
 
-    private void ConsiderPair(int i, int j, bool inCell, long cell)
+    /// <summary>The contacts between a collider that kept its contacts this step and a still one stand again.</summary>
+    private void KeepStillContacts(int step)
     {
-        var a = _colliders[i];
-        var b = _colliders[j];
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (!c.Had || c.FoundAt == step) continue;
+            var a = c.Was.A;
+            var b = c.Was.B;
+            bool keeps = (a.KeptAt == step && b.Body is null) || (b.KeptAt == step && a.Body is null);
+            if (!keeps || !Valid(a, c.Was.GenerationA) || !Valid(b, c.Was.GenerationB)) continue;
+            c.Now = c.Was;
+            c.FoundAt = step;
+        }
+    }
+
+    private void ConsiderPair(Collider a, Collider b)
+    {
         if (!a.isTrigger && !b.isTrigger) return;
         var bodyA = a.Body;
         var bodyB = b.Body;
         if (bodyA is null && bodyB is null) return;
         if (ReferenceEquals(bodyA, bodyB)) return;
-        Vector3 minA = _sweptMin[i], maxA = _sweptMax[i], minB = _sweptMin[j], maxB = _sweptMax[j];
-        if (minA.X > maxB.X || minB.X > maxA.X || minA.Y > maxB.Y || minB.Y > maxA.Y || minA.Z > maxB.Z || minB.Z > maxA.Z) return;
-        // A pair sharing several cells is taken only in the cell where their overlap begins.
-        if (inCell && BroadPhaseGrid.CellOf(Vector3.Max(minA, minB)) != cell) return;
-        if (!LayersMeet(a.gameObject.layer, b.gameObject.layer)) return;
-        if (!Touching(i, j)) return;
-        var pair = a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a);
-        _found.TryAdd(Key(pair), pair);
+        if (!StaticCells.Meet(a.SweptMin, a.SweptMax, b.SweptMin, b.SweptMax)) return;
+        if (!LayersMeet(a.Layer, b.Layer)) return;
+        // The first to join goes first, so a pair is judged alike whichever way it was found.
+        if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
+        if (!Touching(a, b)) return;
+        Found(new ContactPair(a, b));
+    }
+
+    /// <summary>A contact found this step; the first find of a pair stands.</summary>
+    private void Found(in ContactPair pair)
+    {
+        long key = Key(pair);
+        int mask = _contactSlots.Length - 1;
+        int s = StaticCells.Slot(key, mask);
+        for (; _contactSlots[s] >= 0; s = (s + 1) & mask)
+        {
+            ref var known = ref _contacts[_contactSlots[s]];
+            if (known.Key != key) continue;
+            if (known.FoundAt == _stepNumber) return;
+            known.Now = pair;
+            known.FoundAt = _stepNumber;
+            return;
+        }
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contactCount * 2);
+        _contacts[_contactCount] = new Contact { Key = key, Now = pair, FoundAt = _stepNumber };
+        _contactSlots[s] = _contactCount++;
+        if (2 * _contactCount > _contactSlots.Length) IndexContacts(_contactSlots.Length * 2);
+    }
+
+    private void IndexContacts(int size)
+    {
+        if (_contactSlots.Length != size) _contactSlots = NewSlots(size);
+        else Array.Fill(_contactSlots, -1);
+        int mask = size - 1;
+        for (int i = 0; i < _contactCount; i++)
+        {
+            int s = StaticCells.Slot(_contacts[i].Key, mask);
+            while (_contactSlots[s] >= 0) s = (s + 1) & mask;
+            _contactSlots[s] = i;
+        }
+    }
+
+    private static int[] NewSlots(int size)
+    {
+        var slots = new int[size];
+        Array.Fill(slots, -1);
+        return slots;
     }
 
     /// <summary>Whether two colliders touch now or anywhere along their motion of this step.</summary>
-    private bool Touching(int i, int j)
+    private static bool Touching(Collider ca, Collider cb)
     {
-        ref var a = ref _shapes[i];
-        ref var b = ref _shapes[j];
+        ref var a = ref ca.StepShape;
+        ref var b = ref cb.StepShape;
         if (ShapeMath.Overlaps(a, b)) return true;
-        var da = _sweep[i];
-        var db = _sweep[j];
+        var da = ca.Sweep;
+        var db = cb.Sweep;
         float travel = (da - db).Length();
         if (travel < 1e-6f) return false;
         float spacing = 0.5f * (MathF.Max(a.Thickness, 0.01f) + MathF.Max(b.Thickness, 0.01f));
@@ -126,20 +202,39 @@ public sealed partial class PhysicsWorld
     private void RaiseTriggerMessages()
     {
         _messageCount = 0;
-        foreach (var kv in _contacts)
+        int step = _stepNumber;
+        for (int i = 0; i < _contactCount; i++)
         {
-            var p = kv.Value;
+            ref var c = ref _contacts[i];
             // Contacts of colliders switched off or destroyed since are gone without a word.
-            if (!Valid(p.A, p.GenerationA) || !Valid(p.B, p.GenerationB)) continue;
-            if (!_found.ContainsKey(kv.Key)) AddMessage(kv.Key, p, false);
+            if (c.Had && c.FoundAt != step && Valid(c.Was.A, c.Was.GenerationA) && Valid(c.Was.B, c.Was.GenerationB)) AddMessage(c.Key, c.Was, false);
         }
         int exits = _messageCount;
-        foreach (var kv in _found)
+        for (int i = 0; i < _contactCount; i++)
         {
-            if (_contacts.TryGetValue(kv.Key, out var old) && old.GenerationA == kv.Value.GenerationA && old.GenerationB == kv.Value.GenerationB) continue;
-            AddMessage(kv.Key, kv.Value, true);
+            ref var c = ref _contacts[i];
+            if (c.FoundAt != step) continue;
+            if (c.Had && c.Was.GenerationA == c.Now.GenerationA && c.Was.GenerationB == c.Now.GenerationB) continue;
+            AddMessage(c.Key, c.Now, true);
         }
-        (_contacts, _found) = (_found, _contacts);
+        // What was found is what stands now; the rest is gone.
+        int w = 0;
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (c.FoundAt != step) continue;
+            c.Was = c.Now;
+            c.Had = true;
+            c.Now = default;
+            if (w != i) _contacts[w] = c;
+            w++;
+        }
+        if (w != _contactCount)
+        {
+            Array.Clear(_contacts, w, _contactCount - w);
+            _contactCount = w;
+            IndexContacts(_contactSlots.Length);
+        }
         if (_messageCount == 0) return;
 
         Array.Sort(_messageKeys, _messageOrder, 0, exits);

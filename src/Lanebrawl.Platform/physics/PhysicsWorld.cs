@@ -30,6 +30,10 @@ namespace Lanebrawl.Platform;
 ///
 /// Queries (casts and overlaps) see the colliders where they stand at the moment of the call, triggers
 /// included, filtered by the layer mask only.
+///
+/// A step looks at the colliders with a body and at those whose transform (or an ancestor's), settings, layer,
+/// trigger switch or body changed since it last looked; a transform tells its colliders when it moves. The
+/// others wait in a grid of still colliders and cost nothing until something comes near them.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsStep
 {
@@ -38,10 +42,30 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     private readonly List<Rigidbody> _bodies = new();
     private readonly uint[] _layerMeets = new uint[LayerMask.LayerCount];
     private int _nextId = 1;
+    private int _nextOrder;
     private bool _staticsChanged;
+    private bool _collidersLeft;
+    private bool _bodiesLeft;
+    private int _stepNumber;
+
+    // Changes whenever the layer matrix does.
+    private int _matrixVersion;
 
     // Changes whenever a body joins or leaves: colliders look up their body again.
     private int _bodyVersion;
+
+    // The colliders whose transform, settings, layer or body may have changed since the step last looked at
+    // them; the step looks at these and at the colliders with a body, and at nothing else.
+    private List<Collider> _changed = new();
+    private List<Collider> _changing = new();
+
+    // The colliders with a body, in the order of the world's list, and how many of them are triggers.
+    private readonly List<Collider> _bodyColliders = new();
+    private int _bodyTriggers;
+
+    // Every layer of the colliders in each of the two lists (a superset), so a query for other layers passes a list by.
+    private uint _changedLayers;
+    private uint _bodyLayers;
 
     public PhysicsWorld(World world)
     {
@@ -91,6 +115,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
+        _matrixVersion++;
         if (ignore)
         {
             _layerMeets[layer1] &= ~(1u << layer2);
@@ -115,11 +140,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         if (world != _world) throw new InvalidOperationException("this physics belongs to another world");
         if (!(step > 0)) return;
         Compact();
-        int n = _colliders.Count;
-        EnsureCapacity(n);
-        PrepareColliders(n);
-        StepBodies(n, step);
-        FindContacts(n);
+        PrepareColliders();
+        StepBodies(step);
+        FindContacts();
         RaiseTriggerMessages();
     }
 
@@ -136,9 +159,20 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         if (c.PhysicsId == 0) c.PhysicsId = _nextId++;
         c.Live = true;
         c.HasLast = false;
+        c.Layer = c.gameObject.layer;
         if (!c.isTrigger) _staticsChanged = true;
+        if (!c.OnTransform)
+        {
+            var t = c.transform;
+            c.NextOnTransform = t.FirstCollider;
+            t.FirstCollider = c;
+            c.OnTransform = true;
+        }
+        Enqueue(c);
         if (c.Listed) return;
         c.Listed = true;
+        c.Order = _nextOrder++;
+        c.Stamp = 0;
         _colliders.Add(c);
     }
 
@@ -147,7 +181,30 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         if (!c.Live) return;
         c.Live = false;
         c.Generation++;
+        _collidersLeft = true;
         if (!c.isTrigger) _staticsChanged = true;
+        if (c.OnTransform)
+        {
+            var t = c.transform;
+            if (t.FirstCollider == c) t.FirstCollider = c.NextOnTransform;
+            else
+            {
+                var prev = t.FirstCollider;
+                while (prev is not null && prev.NextOnTransform != c) prev = prev.NextOnTransform;
+                if (prev is not null) prev.NextOnTransform = c.NextOnTransform;
+            }
+            c.NextOnTransform = null;
+            c.OnTransform = false;
+        }
+    }
+
+    /// <summary>Into the list of colliders that changed, once; the list keeps the layers of what it holds for the queries.</summary>
+    internal void Enqueue(Collider c)
+    {
+        _changedLayers |= StaticCells.LayerBit(c.Layer);
+        if (c.Queued) return;
+        c.Queued = true;
+        _changed.Add(c);
     }
 
     internal void AddBody(Rigidbody b)
@@ -160,6 +217,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         }
         b.Live = true;
         _bodyVersion++;
+        ColliderBodiesChanged(b.transform);
         if (b.Listed) return;
         b.Listed = true;
         _bodies.Add(b);
@@ -169,37 +227,55 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     {
         b.Live = false;
         _bodyVersion++;
+        _bodiesLeft = true;
+        ColliderBodiesChanged(b.transform);
+    }
+
+    /// <summary>A body came or went here: the colliders on and below it look up their body again.</summary>
+    private static void ColliderBodiesChanged(Transform t)
+    {
+        for (var c = t.FirstCollider; c is not null; c = c.NextOnTransform) c.Changed();
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ColliderBodiesChanged(children[i]);
     }
 
     // Lists change only here, at the start of a step, so no loop of the step sees them change.
     private void Compact()
     {
-        int w = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_collidersLeft)
         {
-            var c = _colliders[i];
-            if (c.Space != this) // moved to another world's physics
+            _collidersLeft = false;
+            int w = 0;
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                _staticCells.Remove(c);
-                continue;
+                var c = _colliders[i];
+                if (c.Space != this) // moved to another world's physics
+                {
+                    _staticCells.Remove(c);
+                    continue;
+                }
+                if (c.Live) _colliders[w++] = c;
+                else
+                {
+                    c.Listed = false;
+                    _staticCells.Remove(c);
+                }
             }
-            if (c.Live) _colliders[w++] = c;
-            else
-            {
-                c.Listed = false;
-                _staticCells.Remove(c);
-            }
+            _colliders.RemoveRange(w, _colliders.Count - w);
         }
-        _colliders.RemoveRange(w, _colliders.Count - w);
-        w = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_bodiesLeft)
         {
-            var b = _bodies[i];
-            if (b.Space != this) continue;
-            if (b.Live) _bodies[w++] = b;
-            else b.Listed = false;
+            _bodiesLeft = false;
+            int w = 0;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                if (b.Space != this) continue;
+                if (b.Live) _bodies[w++] = b;
+                else b.Listed = false;
+            }
+            _bodies.RemoveRange(w, _bodies.Count - w);
         }
-        _bodies.RemoveRange(w, _bodies.Count - w);
     }
 
     private bool LayersMeet(int a, int b)

@@ -5,12 +5,26 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> ComponentList = new(4);
     private bool _activeSelf = true;
+    private int _layer;
 
     public Transform transform { get; }
 
     public string tag { get; set; } = "Untagged";
 
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            for (var c = transform.FirstCollider; c is not null; c = c.NextOnTransform)
+            {
+                c.Layer = value;
+                c.Changed();
+            }
+        }
+    }
 
     /// <summary>Survives scene loads (roots only; set through DontDestroyOnLoad).</summary>
     public bool Persistent { get; internal set; }

@@ -17,6 +17,10 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
+    // The colliders taking part in physics on this object: told when the world matrix changes, so the
+    // physics looks again only at what moved.
+    internal Collider? FirstCollider;
+
     internal Transform(GameObject owner) => gameObject = owner;
 
     public GameObject gameObject { get; }
@@ -201,11 +205,13 @@ public sealed class Transform
 
     internal void ClearParentForDestroy() => parent = null;
 
+    // A transform that is already dirty has dirty children too, and its colliders were told when it became so.
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        for (var c = FirstCollider; c is not null; c = c.NextOnTransform) c.Moved();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()

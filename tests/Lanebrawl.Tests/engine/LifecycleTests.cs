@@ -189,6 +189,49 @@ public class LifecycleTests : EngineFixture
         Step();
         Assert.DoesNotContain(Calls, c => c.EndsWith(".Start"));
     }
+    [Theory]
+    [InlineData("its object")]
+    [InlineData("a parent")]
+    [InlineData("itself")]
+    public void A_component_switched_off_before_its_first_frame_starts_on_the_frame_after_it_is_on_again(string what)
+    {
+        var parent = new GameObject("parent");
+        var w = Make("w", parent);
+        Action<bool> set = what switch
+        {
+            "its object" => on => w.gameObject.SetActive(on),
+            "a parent" => on => parent.SetActive(on),
+            _ => on => w.enabled = on,
+        };
+        set(false);
+        Step(3);
+        Assert.DoesNotContain("w.Start", Calls);
+        set(true);
+        Calls.Clear();
+        Step();
+        Assert.Equal(new[] { "w.Start", "w.Update" }, Calls.Where(c => c is "w.Start" or "w.Update").ToArray());
+    }
+
+    /// <summary>Switches another object on from its first frame.</summary>
+    private class SwitchOnAtStart : Component
+    {
+        public GameObject? Target;
+        protected internal override void Start() => Target!.SetActive(true);
+    }
+
+    [Fact]
+    public void A_component_switched_on_by_another_ones_start_starts_on_the_next_frame()
+    {
+        var late = Make("late"); // waits in the queue ahead of the one that switches it on
+        late.gameObject.SetActive(false);
+        new GameObject("switch").AddComponent(new SwitchOnAtStart { Target = late.gameObject });
+        Calls.Clear();
+        Step();
+        Assert.DoesNotContain("late.Start", Calls);
+        Step();
+        Assert.Contains("late.Start", Calls);
+    }
+
     private class ChildFinder : Component
     {
         public Probe? Found;

@@ -40,6 +40,18 @@ public class PhysicsTests : EngineFixture
         }
     }
 
+    /// <summary>Moves its object by <see cref="By"/> on the next fixed step, before the physics step.</summary>
+    private sealed class Nudge : Component
+    {
+        public Vector3 By;
+
+        protected internal override void FixedUpdate()
+        {
+            transform.position += By;
+            By = Vector3.Zero;
+        }
+    }
+
     private sealed class Counter : Component
     {
         public int Enters, Exits;
@@ -106,7 +118,7 @@ public class PhysicsTests : EngineFixture
 
         public void In() => Runner.transform.position = Vector3.Zero;
         public void Out() => Runner.transform.position = new Vector3(0, 0, 20);
-        public void Step() => _t.PhysicsStep();
+        public void Step(int steps = 1) => _t.PhysicsStep(steps);
     }
 
     private static readonly Dictionary<string, (Action<TriggerRig> script, string[] expected)> TriggerRules = new()
@@ -188,6 +200,96 @@ public class PhysicsTests : EngineFixture
         {
             r.In(); r.Step(); r.RunnerBody.enabled = false; r.Step(); r.RunnerBody.enabled = true; r.Step();
         }, ["1 gate enter runner", "1 runner enter gate", "2 gate exit runner", "2 runner exit gate", "3 gate enter runner", "3 runner enter gate"]),
+
+        // A still collider is looked at again only when its transform, a setting, its layer or its body changes.
+        ["a still trigger carried through the runner by a component on it: enter on that step, exit on the next"] = (r =>
+        {
+            r.In(); r.Gate.transform.position = new Vector3(0, 0, -2); r.Step();
+            r.Gate.gameObject.AddComponent<Nudge>().By = new Vector3(0, 0, 4); r.Step(); r.Step();
+        }, ["2 gate enter runner", "2 runner enter gate", "3 gate exit runner", "3 runner exit gate"]),
+
+        ["a still trigger carried through the runner by its parent: enter on that step, exit on the next"] = (r =>
+        {
+            var stand = new GameObject("stand");
+            stand.transform.position = new Vector3(0, 0, -2);
+            r.Gate.transform.SetParent(stand.transform, false);
+            r.In(); r.Step();
+            stand.AddComponent<Nudge>().By = new Vector3(0, 0, 4); r.Step(); r.Step();
+        }, ["2 gate enter runner", "2 runner enter gate", "3 gate exit runner", "3 runner exit gate"]),
+
+        ["a still trigger put on a layer the runner's does not meet: exit; back again: enter"] = (r =>
+        {
+            Physics.IgnoreLayerCollision(8, 0);
+            r.In(); r.Step(); r.Gate.gameObject.layer = 8; r.Step(); r.Gate.gameObject.layer = 0; r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "2 gate exit runner", "2 runner exit gate", "3 gate enter runner", "3 runner enter gate"]),
+
+        ["a still trigger switched off and on again between two steps: enter again, no exit"] = (r =>
+        {
+            r.In(); r.Step(); r.Gate.enabled = false; r.Gate.enabled = true; r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "2 gate enter runner", "2 runner enter gate"]),
+
+        ["a still trigger switched on where the runner stands: enter on the next step"] = (r =>
+        {
+            r.Gate.enabled = false; r.In(); r.Step(); r.Gate.enabled = true; r.Step();
+        }, ["2 gate enter runner", "2 runner enter gate"]),
+
+        ["a still trigger destroyed with the runner inside: no exit"] = (r =>
+        {
+            r.In(); r.Step(); EngineObject.Destroy(r.Gate.gameObject); r.Step(); r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate"]),
+
+        ["a still trigger taken under another body, which carries it onto the runner: enter"] = (r =>
+        {
+            var carrier = new GameObject("carrier");
+            Body(carrier, kinematic: true);
+            r.Step(); r.Gate.transform.SetParent(carrier.transform); r.Step();
+            carrier.transform.position = new Vector3(0, 0, -5); r.Step();
+        }, ["3 gate enter runner", "3 runner enter gate"]),
+
+        // A runner that stands still keeps what it touches from step to step until something near it changes.
+        ["a runner standing in the gate for steps, then leaving: exit on the step it leaves"] = (r =>
+        {
+            r.In(); r.Step(4); r.Out(); r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "5 gate exit runner", "5 runner exit gate"]),
+
+        ["a runner standing in the gate while the gate is moved off it: exit"] = (r =>
+        {
+            r.In(); r.Step(4); r.Gate.transform.position = new Vector3(0, 0, 20); r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "5 gate exit runner", "5 runner exit gate"]),
+
+        ["a runner standing in the gate while the gate is switched off, then on: no exit, then enter"] = (r =>
+        {
+            r.In(); r.Step(4); r.Gate.enabled = false; r.Step(); r.Gate.enabled = true; r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "6 gate enter runner", "6 runner enter gate"]),
+
+        ["a runner standing in the gate when their layers stop meeting: exit; meeting again: enter"] = (r =>
+        {
+            r.Gate.gameObject.layer = 8; r.Runner.gameObject.layer = 9;
+            r.In(); r.Step(4); Physics.IgnoreLayerCollision(8, 9); r.Step(); Physics.IgnoreLayerCollision(8, 9, false); r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "5 gate exit runner", "5 runner exit gate", "6 gate enter runner", "6 runner enter gate"]),
+
+        ["a runner standing in the gate when a second gate is set down on it: enter for that one alone"] = (r =>
+        {
+            r.In(); r.Step(4);
+            Box("gate2", Vector3.Zero, new Vector3(2, 2, 0.2f), trigger: true).gameObject.AddComponent<Recorder>(); r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "5 runner enter gate2", "5 gate2 enter runner"]),
+
+        ["a runner carried through the gate in one step and left standing beyond it: enter, then exit"] = (r =>
+        {
+            r.Runner.transform.position = new Vector3(0, 0, -2); r.Step();
+            r.Runner.transform.position = new Vector3(0, 0, 2); r.Step(3);
+        }, ["2 gate enter runner", "2 runner enter gate", "3 gate exit runner", "3 runner exit gate"]),
+
+        ["a runner's body switched off while it stands in the gate: exit"] = (r =>
+        {
+            r.In(); r.Step(4); r.RunnerBody.enabled = false; r.Step();
+        }, ["1 gate enter runner", "1 runner enter gate", "5 gate exit runner", "5 runner exit gate"]),
+
+        ["a trigger taken out from under the runner's body stays where it was left: enter, then exit as the runner goes"] = (r =>
+        {
+            r.In(); r.Gate.transform.SetParent(r.Runner.transform); r.Step();
+            r.Gate.transform.SetParent(null); r.Step(); r.Out(); r.Step();
+        }, ["2 gate enter runner", "2 runner enter gate", "3 gate exit runner", "3 runner exit gate"]),
     };
 
     public static TheoryData<string> TriggerRuleCases => new(TriggerRules.Keys);
@@ -389,6 +491,245 @@ public class PhysicsTests : EngineFixture
         Assert.NotNull(room[0]);
     }
 
+    // After a step the still walls wait in their cells; each case changes the scene after that, and a ray
+    // along +x from the origin, cast before the next step, meets what stands there now.
+    private static readonly Dictionary<string, (Action<PhysicsTests> change, int mask, string? hit, float distance)> CastAfterStep = new()
+    {
+        ["the near wall moved by itself"] = (t =>
+        {
+            t.Settle(); GameObject.Find("near")!.transform.position = new Vector3(3, 0, 0);
+        }, ~0, "near", 2.9f),
+
+        ["the near wall moved through its parent"] = (t =>
+        {
+            var stand = new GameObject("stand");
+            GameObject.Find("near")!.transform.SetParent(stand.transform);
+            t.Settle(); stand.transform.position = new Vector3(1, 0, 0);
+        }, ~0, "near", 2.9f),
+
+        ["the near wall moved, stepped once, then moved back"] = (t =>
+        {
+            t.Settle(); var near = GameObject.Find("near")!.transform;
+            near.position = new Vector3(3, 0, 0); t.PhysicsStep(); near.position = new Vector3(2, 0, 0);
+        }, ~0, "near", 1.9f),
+
+        ["the near wall grown"] = (t =>
+        {
+            t.Settle(); GameObject.Find("near")!.GetComponent<BoxCollider>()!.size = new Vector3(2, 2, 10);
+        }, ~0, "near", 1f),
+
+        ["the near wall switched off"] = (t =>
+        {
+            t.Settle(); GameObject.Find("near")!.GetComponent<BoxCollider>()!.enabled = false;
+        }, ~0, "far", 3.9f),
+
+        ["the near wall switched off and on again"] = (t =>
+        {
+            t.Settle(); var box = GameObject.Find("near")!.GetComponent<BoxCollider>()!;
+            box.enabled = false; t.PhysicsStep(); box.enabled = true;
+        }, ~0, "near", 1.9f),
+
+        ["the near wall destroyed"] = (t =>
+        {
+            t.Settle(); t.World.DestroyImmediate(GameObject.Find("near")!);
+        }, ~0, "far", 3.9f),
+
+        ["the near wall put on the far wall's layer: met by a cast for that layer"] = (t =>
+        {
+            t.Settle(); GameObject.Find("near")!.layer = 9;
+        }, 1 << 9, "near", 1.9f),
+
+        ["the near wall put on the far wall's layer: passed by a cast for its old one"] = (t =>
+        {
+            t.Settle(); GameObject.Find("near")!.layer = 9;
+        }, 1 << 8, null, 0f),
+
+        ["the near wall taken under a body, which lifts it away"] = (t =>
+        {
+            var carrier = new GameObject("carrier");
+            Body(carrier, kinematic: true);
+            GameObject.Find("near")!.transform.SetParent(carrier.transform);
+            t.Settle(); carrier.transform.position = new Vector3(0, 10, 0);
+        }, ~0, "far", 3.9f),
+
+        ["a new wall set down nearer"] = (t =>
+        {
+            t.Settle(); Box("new", new Vector3(1, 0, 0), new Vector3(0.2f, 2, 10));
+        }, ~0, "new", 0.9f),
+    };
+
+    public static TheoryData<string> CastAfterStepCases => new(CastAfterStep.Keys);
+
+    private void Settle() => PhysicsStep(2);
+
+    [Theory]
+    [MemberData(nameof(CastAfterStepCases))]
+    public void A_cast_between_steps_sees_still_colliders_where_they_stand_now(string change)
+    {
+        var (script, mask, expected, distance) = CastAfterStep[change];
+        QueryScene();
+        script(this);
+        bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var info, float.PositiveInfinity, mask);
+        Assert.Equal(expected is not null, hit);
+        if (expected is null) return;
+        Assert.Equal(expected, info.collider!.gameObject.name);
+        Assert.Equal(distance, info.distance, 4);
+    }
+
+    /// <summary>
+    /// A seeded road of boxes, balls and capsules (some turned, some triggers, some under parents, some with
+    /// bodies, some exact copies of another, long floors, a far cluster), queried before the first step, after
+    /// steps, and after things moved, changed layer, went off, came new or were destroyed: every cast and overlap
+    /// answers as a walk over every collider in the order they joined does.
+    /// </summary>
+    [Fact]
+    public void Queries_answer_as_a_look_at_every_collider_would()
+    {
+        var random = new Random(20240611);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Anywhere() => random.Next(10) == 0
+            ? new Vector3(R(-10, 10), R(-1, 4), R(1990, 2010))
+            : new Vector3(R(-12, 12), R(-1, 4), R(-5, 305));
+        int[] layers = [0, 8, 9, 13];
+        var all = new List<Collider>(); // in the order they joined
+        var bodies = new List<Transform>();
+        var parents = new List<Transform>();
+
+        Collider Make(Vector3 at)
+        {
+            var go = new GameObject("c" + all.Count);
+            go.transform.position = at;
+            if (random.Next(4) == 0) go.transform.rotation = Rotations.Euler(R(0, 360), R(0, 360), R(0, 360));
+            Collider c = random.Next(5) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<CapsuleCollider>(),
+                _ => go.AddComponent<BoxCollider>(),
+            };
+            switch (c)
+            {
+                case SphereCollider ball: ball.radius = R(0.1f, 1.5f); break;
+                case CapsuleCollider capsule: capsule.radius = R(0.1f, 0.8f); capsule.height = R(0.5f, 4f); capsule.direction = random.Next(3); break;
+                case BoxCollider box: box.size = new Vector3(R(0.1f, 3f), R(0.1f, 3f), R(0.1f, 3f)); break;
+            }
+            c.isTrigger = random.Next(3) == 0;
+            go.layer = layers[random.Next(layers.Length)];
+            if (random.Next(8) == 0)
+            {
+                var parent = new GameObject("parent" + parents.Count);
+                parent.transform.position = at + new Vector3(R(-2, 2), 0, R(-2, 2));
+                parent.transform.rotation = Rotations.Euler(0, R(0, 360), 0);
+                go.transform.SetParent(parent.transform);
+                parents.Add(parent.transform);
+            }
+            else if (random.Next(12) == 0)
+            {
+                Body(go, kinematic: true);
+                bodies.Add(go.transform);
+            }
+            all.Add(c);
+            return c;
+        }
+
+        for (int i = 0; i < 400; i++) Make(Anywhere());
+        for (int i = 0; i < 12; i++)
+        {
+            // An exact copy of a box: a cast meets both at once, and the first to join wins.
+            var original = all[random.Next(all.Count)].transform;
+            var copy = Box("copy" + i, original.position, Vector3.One, layer: original.gameObject.layer);
+            copy.transform.rotation = original.rotation;
+            var twin = Box("twin" + i, original.position, Vector3.One, layer: original.gameObject.layer);
+            twin.transform.rotation = original.rotation;
+            all.Add(copy);
+            all.Add(twin);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            all.Add(Box("floor" + i, new Vector3(R(-5, 5), -0.5f - i, 150), new Vector3(20, 1, 320), layer: layers[i]));
+        }
+
+        var copies = all.Where(c => c.gameObject.name.StartsWith("copy")).ToArray();
+        void Compare()
+        {
+            for (int q = 0; q < 300; q++)
+            {
+                var origin = random.Next(6) == 0 ? new Vector3(R(-40, 40), R(-5, 10), R(-100, 2100)) : Anywhere();
+                Vector3 direction = random.Next(5) switch
+                {
+                    0 => new Vector3(random.Next(2) * 2 - 1, 0, 0), // along an axis: the box tests' parallel case
+                    1 => new Vector3(R(-0.2f, 0.2f), 0, random.Next(2) * 2 - 1), // down the road, the longest walks
+                    2 => copies[random.Next(copies.Length)].transform.position - origin, // at a box and its twin
+                    _ => new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)),
+                };
+                if (direction == Vector3.Zero) direction = Vector3.UnitY;
+                float radius = random.Next(3) == 0 ? 0f : R(0f, 1.5f);
+                float reach = random.Next(2) == 0 ? float.PositiveInfinity : R(0, 120);
+                int mask = random.Next(4) switch { 0 => ~0, 1 => 1 << layers[random.Next(layers.Length)], 2 => random.Next(), _ => (1 << 8) | (1 << 13) };
+                CompareCast(all, origin, radius, direction, reach, mask);
+                if (q % 3 == 0) CompareOverlap(all, origin, random.Next(10) == 0 ? R(20, 200) : R(0, 4), mask, 1 + random.Next(4));
+            }
+        }
+
+        Compare(); // nothing placed yet: every collider waits for its first step
+        PhysicsStep(2);
+        Compare(); // every still one in its cells
+
+        for (int i = 0; i < 40; i++) all[random.Next(all.Count)].transform.position += new Vector3(R(-3, 3), R(-1, 1), R(-3, 3));
+        foreach (var parent in parents) parent.Rotate(new Vector3(0, R(-90, 90), 0));
+        foreach (var body in bodies) body.position += new Vector3(R(-4, 4), 0, R(-4, 4));
+        for (int i = 0; i < 15; i++) all[random.Next(all.Count)].gameObject.layer = layers[random.Next(layers.Length)];
+        for (int i = 0; i < 15; i++) all[random.Next(all.Count)].enabled = false;
+        for (int i = 0; i < 10; i++) all[random.Next(all.Count)].gameObject.SetActive(false);
+        for (int i = 0; i < 10; i++) Make(Anywhere());
+        Compare(); // moved, changed, switched off and new since the step
+        PhysicsStep();
+        Compare(); // the moved ones swept over their motion in their cells
+        PhysicsStep(2);
+        for (int i = 0; i < 10; i++)
+        {
+            var gone = all[random.Next(all.Count)];
+            if (gone.gameObject.transform.childCount == 0) World.DestroyImmediate(gone.gameObject);
+        }
+        for (int i = 0; i < 20; i++) all[random.Next(all.Count)].transform.position += new Vector3(R(-1, 1), 0, R(-1, 1));
+        Compare(); // settled, then some destroyed and moved again
+
+        // A ball of endless radius overlaps every shape at its start: it meets nothing.
+        CompareCast(all, Vector3.Zero, float.PositiveInfinity, Vector3.UnitZ, float.PositiveInfinity, ~0);
+    }
+
+    private static void CompareCast(List<Collider> all, Vector3 origin, float radius, Vector3 direction, float reach, int mask)
+    {
+        bool hit = Physics.SphereCast(origin, radius, direction, out var info, reach, mask);
+        var dir = direction / direction.Length();
+        Collider? expected = null;
+        float best = reach;
+        Vector3 point = default, normal = default;
+        foreach (var c in all)
+        {
+            if (!c.isActiveAndEnabled || !LayerMask.Contains(mask, c.gameObject.layer)) continue;
+            if (!ShapeMath.Cast(c.CurrentShape(), origin, dir, radius, best, out float t, out var p, out var n)) continue;
+            if (expected is not null && t >= best) continue;
+            (expected, best, point, normal) = (c, t, p, n);
+        }
+        string what = $"cast from {origin} along {direction}, radius {radius}, reach {reach}, mask {mask:X}";
+        Assert.True(hit == expected is not null, $"{what}: {(hit ? $"hit {info.collider!.name}" : "missed")}, expected {expected?.name ?? "a miss"}");
+        if (!hit) return;
+        Assert.True(ReferenceEquals(expected, info.collider), $"{what}: hit {info.collider!.name} at {info.distance}, expected {expected!.name} at {best}");
+        Assert.Equal(best, info.distance);
+        Assert.Equal(point, info.point);
+        Assert.Equal(normal, info.normal);
+    }
+
+    private static void CompareOverlap(List<Collider> all, Vector3 position, float radius, int mask, int room)
+    {
+        var ball = ColliderShape.Sphere(position, radius);
+        var expected = all.Where(c => c.isActiveAndEnabled && LayerMask.Contains(mask, c.gameObject.layer) && ShapeMath.Overlaps(ball, c.CurrentShape())).ToArray();
+        Assert.Equal(expected, Physics.OverlapSphere(position, radius, mask));
+        var results = new Collider[room];
+        int n = Physics.OverlapSphereNonAlloc(position, radius, results, mask);
+        Assert.Equal(expected.Take(room), results.Take(n));
+    }
+
     public static TheoryData<string, Func<Collider>, float[], float[]> BoundsCases => new()
     {
         { "a box under a stretched object", () =>
@@ -457,6 +798,23 @@ public class PhysicsTests : EngineFixture
         // Placed back behind the wall in one go (a revive at a checkpoint): not a pass through it.
         runner.transform.position = new Vector3(0, 0, -10);
         PhysicsStep(2);
+        Assert.Equal((1, 1), (count.Enters, count.Exits));
+    }
+
+    [Fact]
+    public void A_body_turned_out_of_a_trigger_in_one_step_leaves_it_on_that_step()
+    {
+        var gate = Box("gate", new Vector3(1.8f, 0, 0), new Vector3(0.3f, 0.3f, 0.3f), trigger: true);
+        var count = gate.gameObject.AddComponent<Counter>();
+        var rod = Add<BoxCollider>("rod", Vector3.Zero, b => b.size = new Vector3(4, 0.2f, 0.2f));
+        var body = Body(rod.gameObject, gravity: false);
+        body.angularDrag = 0;
+        PhysicsStep(15); // long enough to fall asleep where it lies, its tip in the gate
+        Assert.True(body.IsSleeping());
+        Assert.Equal((1, 0), (count.Enters, count.Exits));
+
+        body.angularVelocity = new Vector3(0, 0, MathF.PI / 2 / StepLength); // a quarter turn in one step
+        PhysicsStep();
         Assert.Equal((1, 1), (count.Enters, count.Exits));
     }
 
@@ -623,6 +981,38 @@ public class PhysicsTests : EngineFixture
         Run(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(GameObject.Find("gate2")!.GetComponent<Counter>()!.Enters > 10);
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing_once_warm()
+    {
+        QueryScene();
+        for (int i = 0; i < 50; i++) Box($"wall{i}", new Vector3(i % 2 == 0 ? -3 : 3, 0, i * 2), new Vector3(0.3f, 1, 2), layer: 8);
+        var runner = Add<CapsuleCollider>("runner", Vector3.Zero);
+        Body(runner.gameObject, kinematic: true);
+        var room = new Collider[4];
+        int hits = 0;
+
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                // The runner's side casts and a look around it, with the runner and a wall moving between steps.
+                runner.transform.position = new Vector3(0, 0, i % 100);
+                GameObject.Find("wall3")!.transform.position = new Vector3(3, 0, i % 7);
+                if (Physics.SphereCast(runner.transform.position, 0.22f, Vector3.UnitX, out _, float.PositiveInfinity, 1 << 8)) hits++;
+                if (Physics.SphereCast(runner.transform.position, 0.22f, -Vector3.UnitX, out _, float.PositiveInfinity, 1 << 8)) hits++;
+                Physics.Raycast(runner.transform.position, Vector3.UnitZ, out _);
+                Physics.OverlapSphereNonAlloc(runner.transform.position, 2f, room);
+                PhysicsStep();
+            }
+        }
+
+        Run(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hits > 300);
     }
 
     [Fact]
