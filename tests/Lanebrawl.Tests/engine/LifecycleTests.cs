@@ -117,6 +117,29 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(1, World.ObjectCount);
     }
 
+    [Fact]
+    public void Destroyed_trees_leave_the_world_at_once_and_the_others_keep_their_order()
+    {
+        // The world drops destroyed objects in one pass at the end of the frame (and after an immediate destroy).
+        var kept = new List<GameObject>();
+        var doomed = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var root = Make($"r{i}").gameObject;
+            for (int c = 0; c < 3; c++) Make($"r{i}c{c}", root);
+            (i % 2 == 0 ? kept : doomed).Add(root);
+        }
+        Step();
+        EngineObject.Destroy(doomed[0]);
+        Step();
+        Assert.Equal(12, World.ObjectCount);
+        World.DestroyImmediate(doomed[1]);
+        Assert.Equal(8, World.ObjectCount);
+        Assert.Equal(new[] { "r0", "r0c0", "r0c1", "r0c2", "r2", "r2c0", "r2c1", "r2c2" }, World.Objects.Select(o => o.name));
+        Assert.Equal("r0", EngineObject.FindObjectOfType<Probe>()!.Id);
+        Assert.All(doomed, d => Assert.True(d == null));
+    }
+
     private class Killer : Component
     {
         public GameObject[] Targets = Array.Empty<GameObject>();
