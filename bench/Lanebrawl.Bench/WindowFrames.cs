@@ -83,8 +83,8 @@ internal sealed record RecordedFrame(Vector3 CameraPosition, Quaternion CameraRo
 
 /// <summary>
 /// Draws recorded frames with Raylib alone: the meshes uploaded once, then per frame a clear, the camera,
-/// the shader's scene values, and one draw per mesh. Mirrored in Z like the game's backend, since the
-/// engine's world is left-handed and Raylib's right-handed.
+/// the shader's scene values, and one draw per mesh, flushed every so many triangles like the game's.
+/// Mirrored in Z like the game's backend, since the engine's world is left-handed and Raylib's right-handed.
 /// </summary>
 internal sealed unsafe class DrawOnlyBaseline : IDisposable
 {
@@ -153,6 +153,7 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
         // A value is sent only when it changes, as any careful program does.
         var emission = new Color(-1, -1, -1, -1);
         float unlit = -1f;
+        int unflushed = 0;
         foreach (var d in f.Meshes)
         {
             _material.Maps[0].Color = ToRl(d.Color);
@@ -167,7 +168,15 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
                 unlit = d.Unlit ? 1f : 0f;
                 RL.SetShaderValue(_shader, _unlit, unlit, Raylib_cs.ShaderUniformDataType.Float);
             }
-            RL.DrawMesh(_meshes[d.Mesh], _material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
+            var mesh = _meshes[d.Mesh];
+            RL.DrawMesh(mesh, _material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
+            // Handed on in parts as the game's backend does, so that the two compare the drawing alone.
+            unflushed += mesh.TriangleCount;
+            if (unflushed >= RaylibRenderBackend.FlushTriangles)
+            {
+                NativeGl.Flush();
+                unflushed = 0;
+            }
         }
         RL.EndMode3D();
         RL.EndDrawing();

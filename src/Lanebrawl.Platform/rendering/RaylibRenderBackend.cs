@@ -161,6 +161,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     }
 
     /// <summary>
+    /// Triangles sent between two flushes. A renderer that shades on worker threads while the main
+    /// thread still sends (a software one) then starts on the first meshes at once, instead of the
+    /// whole frame waiting for the buffer swap; a graphics card takes a few flushes a frame in its stride.
+    /// </summary>
+    internal const int FlushTriangles = 8000;
+
+    /// <summary>
     /// The frame's meshes under one shader and one set of scene values: per mesh only its matrices,
     /// colour, texture and surface are sent, where a plain draw call of the library would bind and
     /// unbind the shader, the material's every texture slot and the vertex arrays around each mesh.
@@ -174,6 +181,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         Rlgl.EnableShader(p.Shader.Id);
         Rlgl.ActiveTextureSlot(0);
         uint bound = uint.MaxValue;
+        int unflushed = 0;
         foreach (ref readonly var d in meshes)
         {
             var mesh = Upload(d.Mesh);
@@ -193,6 +201,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             Rlgl.SetUniform(p.Diffuse, &color, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
             if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            unflushed += mesh.TriangleCount;
+            if (unflushed >= FlushTriangles)
+            {
+                NativeGl.Flush();
+                unflushed = 0;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
