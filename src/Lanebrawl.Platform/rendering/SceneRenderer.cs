@@ -45,8 +45,11 @@ public sealed class SceneRenderer
     /// <summary>A mesh whose bounding ball spans less than this radius on screen is not drawn.</summary>
     private const float SmallestPixels = 0.5f;
 
-    /// <summary>A round primitive below this radius on screen is drawn with its coarse stand-in.</summary>
-    private const float CoarsePixels = 8f;
+    // A round primitive below these radii on screen (of its bounding box, which a round piece fills
+    // only in part) is drawn with its coarse or its middle stand-in: either one's outline strays from
+    // the full one's by about half a pixel at most.
+    private const float CoarsePixels = 12f;
+    private const float MiddlePixels = 24f;
 
     private WorldLabel[] _labelOrder = new WorldLabel[64];
     private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
@@ -116,7 +119,7 @@ public sealed class SceneRenderer
             // What lies wholly outside the camera's view is left out (a level's road behind the camera, its far side).
             float aspect = list.ScreenHeight > 0 ? (float)list.ScreenWidth / list.ScreenHeight : 1f;
             var view = new Frustum(list.CameraPosition, list.CameraRotation, list.FieldOfView, aspect, list.Near, list.Far);
-            // A mesh smaller than a pixel is left out too; a round primitive of a few pixels is drawn coarse.
+            // A mesh smaller than a pixel is left out too; a round primitive of a few pixels is drawn coarse, of a few dozen with fewer sides.
             var forward = Vector3.Transform(Vector3.UnitZ, list.CameraRotation);
             float focal = list.ScreenHeight / (2f * MathF.Tan(Math.Clamp(list.FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f));
             foreach (var r in reg.Renderers)
@@ -133,6 +136,7 @@ public sealed class SceneRenderer
                     float pixels = radius / depth * focal;
                     if (pixels < SmallestPixels) continue;
                     if (pixels < CoarsePixels) mesh = Primitives.Coarse(mesh) ?? mesh;
+                    else if (pixels < MiddlePixels) mesh = Primitives.Middle(mesh) ?? mesh;
                 }
                 ref var d = ref list.AddMesh();
                 d.Mesh = mesh;
