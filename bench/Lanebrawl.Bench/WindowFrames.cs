@@ -83,7 +83,8 @@ internal sealed record RecordedFrame(Vector3 CameraPosition, Quaternion CameraRo
 
 /// <summary>
 /// Draws recorded frames with Raylib alone: the meshes uploaded once, then per frame a clear, the camera,
-/// the shader's scene values, and one draw per mesh, flushed every so many triangles like the game's.
+/// the shader's scene values, and one draw per mesh (under the plain shader, or the textured one when
+/// the mesh has a texture, as the game draws them), flushed every so many triangles like the game's.
 /// Mirrored in Z like the game's backend, since the engine's world is left-handed and Raylib's right-handed.
 /// </summary>
 internal sealed unsafe class DrawOnlyBaseline : IDisposable
@@ -92,25 +93,71 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
     private readonly List<RecordedFrame> _frames;
     private readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new();
     private readonly Dictionary<string, Raylib_cs.Texture2D> _textures = new();
-    private readonly Raylib_cs.Shader _shader;
-    private Raylib_cs.Material _material;
-    private readonly Raylib_cs.Texture2D _white;
-    private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit, _fogColor, _cameraPos;
+    private readonly Program _plain = new(textured: false), _textured = new(textured: true);
+
+    /// <summary>One build of the toon shader, the places of its values and the surface last sent to it.</summary>
+    private sealed class Program
+    {
+        public readonly Raylib_cs.Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int LightDir, LightColor, Ambient, Emission, Unlit, Shade, FogColor, CameraPos;
+
+        // A value is sent only when it changes, as any careful program does.
+        public Color LastEmission, LastShade;
+        public float LastUnlit;
+
+        public Program(bool textured)
+        {
+            Shader = RL.LoadShaderFromMemory(ToonShader.Vertex(textured, false), ToonShader.Fragment(textured, false));
+            LightDir = RL.GetShaderLocation(Shader, "lightDir");
+            LightColor = RL.GetShaderLocation(Shader, "lightColor");
+            Ambient = RL.GetShaderLocation(Shader, "ambient");
+            Emission = RL.GetShaderLocation(Shader, "emission");
+            Unlit = RL.GetShaderLocation(Shader, "unlit");
+            Shade = RL.GetShaderLocation(Shader, "shadeColor");
+            FogColor = RL.GetShaderLocation(Shader, "fogColor");
+            CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetScene(RecordedFrame f, Vector3 cameraPos)
+        {
+            RL.SetShaderValue(Shader, LightDir, Flip(Vector3.Normalize(f.LightDirection)), Raylib_cs.ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, LightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, Ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
+            RL.SetShaderValue(Shader, FogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, CameraPos, cameraPos, Raylib_cs.ShaderUniformDataType.Vec3);
+            LastEmission = LastShade = new Color(-1, -1, -1, -1);
+            LastUnlit = -1f;
+        }
+
+        public void SetSurface(in MeshDraw d)
+        {
+            if (d.Emission != LastEmission)
+            {
+                LastEmission = d.Emission;
+                RL.SetShaderValue(Shader, Emission, new Vector3(d.Emission.r, d.Emission.g, d.Emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
+            }
+            if (d.Shade != LastShade)
+            {
+                LastShade = d.Shade;
+                RL.SetShaderValue(Shader, Shade, new Vector4(d.Shade.r, d.Shade.g, d.Shade.b, d.Shade.a), Raylib_cs.ShaderUniformDataType.Vec4);
+            }
+            float unlit = d.Unlit ? 1f : 0f;
+            if (unlit != LastUnlit)
+            {
+                LastUnlit = unlit;
+                RL.SetShaderValue(Shader, Unlit, unlit, Raylib_cs.ShaderUniformDataType.Float);
+            }
+        }
+
+        public void Dispose() => RL.UnloadShader(Shader);
+    }
 
     public DrawOnlyBaseline(List<RecordedFrame> frames)
     {
         _frames = frames;
-        _shader = RL.LoadShaderFromMemory(ToonShader.Vertex(false), ToonShader.Fragment(false));
-        _lightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _lightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _ambient = RL.GetShaderLocation(_shader, "ambient");
-        _emission = RL.GetShaderLocation(_shader, "emission");
-        _unlit = RL.GetShaderLocation(_shader, "unlit");
-        _fogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _cameraPos = RL.GetShaderLocation(_shader, "cameraPos");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _white = _material.Maps[0].Texture;
         foreach (var f in frames)
         foreach (var d in f.Meshes)
         {
@@ -144,32 +191,18 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, f.CameraRotation);
         var pos = Flip(f.CameraPosition);
         Raylib_cs.Rlgl.SetClipPlanes(f.Near, f.Far);
-        RL.SetShaderValue(_shader, _lightDir, Flip(Vector3.Normalize(f.LightDirection)), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _lightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(_shader, _fogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _cameraPos, pos, Raylib_cs.ShaderUniformDataType.Vec3);
+        _plain.SetScene(f, pos);
+        _textured.SetScene(f, pos);
         RL.BeginMode3D(new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective));
-        // A value is sent only when it changes, as any careful program does.
-        var emission = new Color(-1, -1, -1, -1);
-        float unlit = -1f;
         int unflushed = 0;
         foreach (var d in f.Meshes)
         {
-            _material.Maps[0].Color = ToRl(d.Color);
-            _material.Maps[0].Texture = d.Texture is { } t ? _textures[t.path] : _white;
-            if (d.Emission != emission)
-            {
-                emission = d.Emission;
-                RL.SetShaderValue(_shader, _emission, new Vector3(emission.r, emission.g, emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
-            }
-            if ((d.Unlit ? 1f : 0f) != unlit)
-            {
-                unlit = d.Unlit ? 1f : 0f;
-                RL.SetShaderValue(_shader, _unlit, unlit, Raylib_cs.ShaderUniformDataType.Float);
-            }
+            var p = d.Texture is null ? _plain : _textured;
+            p.Material.Maps[0].Color = ToRl(d.Color);
+            if (d.Texture is { } t) p.Material.Maps[0].Texture = _textures[t.path];
+            p.SetSurface(d);
             var mesh = _meshes[d.Mesh];
-            RL.DrawMesh(mesh, _material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
+            RL.DrawMesh(mesh, p.Material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
             // Handed on in parts as the game's backend does, so that the two compare the drawing alone.
             unflushed += mesh.TriangleCount;
             if (unflushed >= RaylibRenderBackend.FlushTriangles)
@@ -220,6 +253,7 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
     {
         foreach (var m in _meshes.Values) RL.UnloadMesh(m);
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
-        RL.UnloadShader(_shader);
+        _plain.Dispose();
+        _textured.Dispose();
     }
 }

@@ -14,6 +14,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 {
     private readonly Dictionary<int, (Raylib_cs.Mesh mesh, int version)> _meshes = new();
     private readonly ToonProgram _plain;
+    private readonly ToonProgram _textured;
     private readonly ToonProgram _tinted;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Texture2D _softDot;
@@ -37,9 +38,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         public float LastUnlit = -1f;
         public Color LastShade = new(-1, -1, -1, -1);
 
-        public ToonProgram(bool vertexTint)
+        public ToonProgram(bool textured, bool vertexTint)
         {
-            Shader = RL.LoadShaderFromMemory(ToonShader.Vertex(vertexTint), ToonShader.Fragment(vertexTint));
+            Shader = RL.LoadShaderFromMemory(ToonShader.Vertex(textured, vertexTint), ToonShader.Fragment(textured, vertexTint));
             LightDir = RL.GetShaderLocation(Shader, "lightDir");
             LightColor = RL.GetShaderLocation(Shader, "lightColor");
             Ambient = RL.GetShaderLocation(Shader, "ambient");
@@ -82,8 +83,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 
     public RaylibRenderBackend(string? fontPath)
     {
-        _plain = new ToonProgram(vertexTint: false);
-        _tinted = new ToonProgram(vertexTint: true);
+        _plain = new ToonProgram(textured: false, vertexTint: false);
+        _textured = new ToonProgram(textured: true, vertexTint: false);
+        _tinted = new ToonProgram(textured: true, vertexTint: true);
         _white = _plain.Material.Maps[0].Texture;
         _softDot = MakeSoftDot(64);
         _sprites = new PictureCache<Raylib_cs.Texture2D>("picture", file => LoadPicture(file, Raylib_cs.TextureWrap.Clamp));
@@ -152,6 +154,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         var cam = new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective);
         Raylib_cs.Rlgl.SetClipPlanes(f.Near, f.Far);
         SetScene(_plain, f, pos);
+        SetScene(_textured, f, pos);
         SetScene(_tinted, f, pos);
         RL.BeginMode3D(cam);
         DrawMeshes(f);
@@ -168,25 +171,31 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     internal const int FlushTriangles = 8000;
 
     /// <summary>
-    /// The frame's meshes under one shader and one set of scene values: per mesh only its matrices,
-    /// colour, texture and surface are sent, where a plain draw call of the library would bind and
-    /// unbind the shader, the material's every texture slot and the vertex arrays around each mesh.
+    /// The frame's meshes under one set of scene values, those without a texture under the plain
+    /// shader and the others under the textured one: per mesh only its matrices, colour, texture and
+    /// surface are sent, where a plain draw call of the library would bind and unbind the shader, the
+    /// material's every texture slot and the vertex arrays around each mesh.
     /// </summary>
     private void DrawMeshes(RenderList f)
     {
         var meshes = f.Meshes;
         if (meshes.Length == 0) return;
-        var p = _plain;
         var viewProjection = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(p.Shader.Id);
+        ToonProgram? p = null;
         Rlgl.ActiveTextureSlot(0);
         uint bound = uint.MaxValue;
         int unflushed = 0;
         foreach (ref readonly var d in meshes)
         {
             var mesh = Upload(d.Mesh);
-            uint texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t.Id : _white.Id;
-            if (texture != bound)
+            uint texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t.Id : 0;
+            var wanted = texture == 0 ? _plain : _textured;
+            if (wanted != p)
+            {
+                p = wanted;
+                Rlgl.EnableShader(p.Shader.Id);
+            }
+            if (texture != 0 && texture != bound)
             {
                 Rlgl.EnableTexture(texture);
                 bound = texture;
@@ -446,6 +455,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         RL.UnloadTexture(_softDot);
         if (_hasFont) RL.UnloadFont(_font);
         RL.UnloadShader(_plain.Shader);
+        RL.UnloadShader(_textured.Shader);
         RL.UnloadShader(_tinted.Shader);
     }
 }

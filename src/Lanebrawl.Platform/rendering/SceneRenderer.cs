@@ -51,6 +51,35 @@ public sealed class SceneRenderer
     private const float CoarsePixels = 12f;
     private const float MiddlePixels = 24f;
 
+    // Draw order: each mesh's key, its group and depth above its index in the list's low bits.
+    private ulong[] _keys = new ulong[256];
+    private int[] _order = new int[256];
+    private const int IndexBits = 20;
+    private const int DepthBits = 36;
+
+    /// <summary>
+    /// Solid meshes without a texture first, then those with one (one shader switch between them),
+    /// each in the order they were met; then the see-through ones, farthest first, over everything
+    /// solid. Sorting the solid ones nearest first saved the software renderer some shading but cost
+    /// the thread that sends them more than that.
+    /// </summary>
+    private static ulong OrderKey(in MeshDraw d, float depth, int index)
+    {
+        const ulong deepest = (1UL << DepthBits) - 1;
+        if (d.Color.a >= 1f) return (d.Texture is null ? 0UL : 1UL) << (DepthBits + IndexBits) | (uint)index;
+        ulong q = Math.Min(deepest, (ulong)(Math.Clamp(depth, 0f, 1e9f) * 64f));
+        return 2UL << (DepthBits + IndexBits) | (deepest - q) << IndexBits | (uint)index;
+    }
+
+    private void SortMeshes(RenderList list)
+    {
+        int n = list.MeshCount;
+        if (n < 2 || n >= 1 << IndexBits) return;
+        Array.Sort(_keys, 0, n);
+        for (int i = 0; i < n; i++) _order[i] = (int)(_keys[i] & ((1UL << IndexBits) - 1));
+        list.ReorderMeshes(_order.AsSpan(0, n));
+    }
+
     private WorldLabel[] _labelOrder = new WorldLabel[64];
     private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
     {
@@ -147,7 +176,15 @@ public sealed class SceneRenderer
                 d.Unlit = m.unlit;
                 d.Shade = m.shadeColor;
                 d.Texture = m.texture;
+                int index = list.MeshCount - 1;
+                if (index == _keys.Length)
+                {
+                    Array.Resize(ref _keys, index * 2);
+                    Array.Resize(ref _order, index * 2);
+                }
+                _keys[index] = OrderKey(d, depth, index);
             }
+            SortMeshes(list);
             list.FinishMeshes();
             foreach (var s in reg.Shadows)
                 if (s.isActiveAndEnabled) s.Collect(list);
