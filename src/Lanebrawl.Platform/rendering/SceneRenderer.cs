@@ -51,7 +51,7 @@ public sealed class SceneRenderer
     private const float CoarsePixels = 12f;
     private const float MiddlePixels = 24f;
 
-    // Draw order: each mesh's key, its group and depth above its index in the list's low bits.
+    // Draw order: each mesh's key, its group and then its mesh or its depth above its index in the list's low bits.
     private ulong[] _keys = new ulong[256];
     private int[] _order = new int[256];
     private const int IndexBits = 20;
@@ -59,14 +59,14 @@ public sealed class SceneRenderer
 
     /// <summary>
     /// Solid meshes without a texture first, then those with one (one shader switch between them),
-    /// each in the order they were met; then the see-through ones, farthest first, over everything
-    /// solid. Sorting the solid ones nearest first saved the software renderer some shading but cost
-    /// the thread that sends them more than that.
+    /// each group with the draws of one mesh together; then the see-through ones, farthest first, over
+    /// everything solid. Sorting the solid ones nearest first saved the software renderer some shading
+    /// but cost the thread that sends them more than that.
     /// </summary>
     private static ulong OrderKey(in MeshDraw d, float depth, int index)
     {
         const ulong deepest = (1UL << DepthBits) - 1;
-        if (d.Color.a >= 1f) return (d.Texture is null ? 0UL : 1UL) << (DepthBits + IndexBits) | (uint)index;
+        if (d.Color.a >= 1f) return (d.Texture is null ? 0UL : 1UL) << (DepthBits + IndexBits) | Math.Min(deepest, (ulong)(uint)d.Mesh.Id) << IndexBits | (uint)index;
         ulong q = Math.Min(deepest, (ulong)(Math.Clamp(depth, 0f, 1e9f) * 64f));
         return 2UL << (DepthBits + IndexBits) | (deepest - q) << IndexBits | (uint)index;
     }

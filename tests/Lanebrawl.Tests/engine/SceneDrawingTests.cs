@@ -79,12 +79,13 @@ public class SceneDrawingTests : EngineFixture
     }
 
     [Fact]
-    public void Solid_meshes_come_first_in_their_order_textured_ones_after_them_and_see_through_ones_last_farthest_first()
+    public void Solid_meshes_come_first_by_mesh_textured_ones_after_them_and_see_through_ones_last_farthest_first()
     {
         var glass = new Material("Glass") { color = new Color(0.2f, 0.5f, 0.9f, 0.8f) };
         var pictured = new Material("Pictured") { texture = new Texture("textures/gloves") };
         Cube("NearGlass", new Vector3(0, 0, 8), material: glass);
         Cube("Solid1", new Vector3(0, 0, 30));
+        Cube("Ball", new Vector3(-2, 0, 30)).mesh = Primitives.Sphere;
         Cube("Pictured", new Vector3(1, 0, 12), material: pictured);
         Cube("FarGlass", new Vector3(0, 0, 20), material: glass);
         Cube("Solid2", new Vector3(-1, 0, 10));
@@ -92,8 +93,11 @@ public class SceneDrawingTests : EngineFixture
         Step();
         var at = new Dictionary<Vector3, string>();
         foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) at[r.transform.position] = r.gameObject.name;
-        var order = _renderer.LastFrame.Meshes.ToArray().Select(d => at[d.World.Translation]);
-        Assert.Equal(new[] { "Solid1", "Solid2", "Pictured", "FarGlass", "MiddleGlass", "NearGlass" }, order);
+        var order = _renderer.LastFrame.Meshes.ToArray().Select(d => at[d.World.Translation]).ToArray();
+        // The two cubes together, in the order they were met, and the ball before or after them.
+        var solid = order[..3];
+        Assert.True(solid.SequenceEqual(new[] { "Solid1", "Solid2", "Ball" }) || solid.SequenceEqual(new[] { "Ball", "Solid1", "Solid2" }), string.Join(", ", order));
+        Assert.Equal(new[] { "Pictured", "FarGlass", "MiddleGlass", "NearGlass" }, order[3..]);
     }
 
     [Theory]
