@@ -111,13 +111,55 @@ public sealed partial class World
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
         if (--_batchDepth > 0) return;
-        // Wake in hierarchy order: each object's components, then its children.
-        var pending = new HashSet<Component>(_batchAwake);
+        if (_batchAwake.Count == 0) return;
+        // Wake in hierarchy order: each object's components, then its children. Only the trees that
+        // hold what was added are walked, in the world's order: walking the whole world for each
+        // prefab built made a fighter's body cost a millisecond.
+        var pending = new HashSet<Component>(_batchAwake, ReferenceEqualityComparer.Instance);
         _batchAwake.Clear();
         var order = new List<Component>(pending.Count);
-        foreach (var root in _roots.ToArray()) CollectHierarchyOrder(root, pending, order);
-        foreach (var c in pending) if (!order.Contains(c)) order.Add(c);
+        foreach (var top in TopsInWorldOrder(pending)) CollectHierarchyOrder(top, pending, order);
+        if (order.Count < pending.Count)
+        {
+            // Those on objects out of the world's trees wake last, in the order they were added.
+            var placed = new HashSet<Component>(order, ReferenceEqualityComparer.Instance);
+            foreach (var c in pending) if (!placed.Contains(c)) order.Add(c);
+        }
         foreach (var c in order) WakeIfActive(c);
+    }
+
+    // The highest objects that hold added components, in the order a walk of the world's trees meets
+    // them; those whose tree is not in the world are left out.
+    private List<Transform> TopsInWorldOrder(HashSet<Component> pending)
+    {
+        var holders = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        foreach (var c in pending)
+            if (c.Owner is { } o) holders.Add(o.transform);
+        var tops = new List<(Transform top, List<int> path)>();
+        foreach (var t in holders)
+        {
+            bool under = false;
+            for (var up = t.parent; up is not null && !under; up = up.parent) under = holders.Contains(up);
+            if (under) continue;
+            // Where the walk meets it: the place of each of its ancestors among its siblings, from the root down.
+            var path = new List<int>();
+            var at = t;
+            for (; at.parent is not null; at = at.parent) path.Add(at.parent.Children.IndexOf(at));
+            int root = _roots.IndexOf(at);
+            if (root < 0) continue;
+            path.Add(root);
+            path.Reverse();
+            tops.Add((t, path));
+        }
+        tops.Sort(static (a, b) =>
+        {
+            for (int i = 0; i < Math.Min(a.path.Count, b.path.Count); i++)
+                if (a.path[i] != b.path[i]) return a.path[i].CompareTo(b.path[i]);
+            return a.path.Count.CompareTo(b.path.Count);
+        });
+        var result = new List<Transform>(tops.Count);
+        foreach (var (top, _) in tops) result.Add(top);
+        return result;
     }
 
     private static void CollectHierarchyOrder(Transform t, HashSet<Component> pending, List<Component> order)

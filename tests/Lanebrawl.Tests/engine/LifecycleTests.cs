@@ -64,8 +64,8 @@ public class LifecycleTests : EngineFixture
         World.BeginBatch();
         var root = Make("root");
         var child = Make("child", root.gameObject);
-        Make("grandchild", child.gameObject);
-        Make("second");
+        var grandchild = Make("grandchild", child.gameObject);
+        var second = Make("second");
         Assert.Empty(Calls);
         World.EndBatch();
         Assert.Equal(new[]
@@ -73,6 +73,15 @@ public class LifecycleTests : EngineFixture
             "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable",
             "grandchild.Awake", "grandchild.OnEnable", "second.Awake", "second.OnEnable",
         }, Calls);
+
+        // Added out of the world's order, to objects that stood already and to new ones among them.
+        Calls.Clear();
+        World.BeginBatch();
+        second.gameObject.AddComponent(new Probe { Id = "second+" });
+        Make("child2", root.gameObject);
+        grandchild.gameObject.AddComponent(new Probe { Id = "grandchild+" });
+        World.EndBatch();
+        Assert.Equal(new[] { "grandchild+.Awake", "child2.Awake", "second+.Awake" }, Calls.Where(c => c.EndsWith(".Awake")));
     }
 
     [Fact]
