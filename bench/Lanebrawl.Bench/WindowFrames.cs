@@ -93,67 +93,7 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
     private readonly List<RecordedFrame> _frames;
     private readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new();
     private readonly Dictionary<string, Raylib_cs.Texture2D> _textures = new();
-    private readonly Program _plain = new(textured: false), _textured = new(textured: true);
-
-    /// <summary>One build of the toon shader, the places of its values and the surface last sent to it.</summary>
-    private sealed class Program
-    {
-        public readonly Raylib_cs.Shader Shader;
-        public Raylib_cs.Material Material;
-        public readonly int LightDir, LightColor, Ambient, Emission, Unlit, Shade, FogColor, CameraPos;
-
-        // A value is sent only when it changes, as any careful program does.
-        public Color LastEmission, LastShade;
-        public float LastUnlit;
-
-        public Program(bool textured)
-        {
-            Shader = RL.LoadShaderFromMemory(ToonShader.Vertex(textured, false), ToonShader.Fragment(textured, false));
-            LightDir = RL.GetShaderLocation(Shader, "lightDir");
-            LightColor = RL.GetShaderLocation(Shader, "lightColor");
-            Ambient = RL.GetShaderLocation(Shader, "ambient");
-            Emission = RL.GetShaderLocation(Shader, "emission");
-            Unlit = RL.GetShaderLocation(Shader, "unlit");
-            Shade = RL.GetShaderLocation(Shader, "shadeColor");
-            FogColor = RL.GetShaderLocation(Shader, "fogColor");
-            CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
-            Material = RL.LoadMaterialDefault();
-            Material.Shader = Shader;
-        }
-
-        public void SetScene(RecordedFrame f, Vector3 cameraPos)
-        {
-            RL.SetShaderValue(Shader, LightDir, Flip(Vector3.Normalize(f.LightDirection)), Raylib_cs.ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(Shader, LightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(Shader, Ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
-            RL.SetShaderValue(Shader, FogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(Shader, CameraPos, cameraPos, Raylib_cs.ShaderUniformDataType.Vec3);
-            LastEmission = LastShade = new Color(-1, -1, -1, -1);
-            LastUnlit = -1f;
-        }
-
-        public void SetSurface(in MeshDraw d)
-        {
-            if (d.Emission != LastEmission)
-            {
-                LastEmission = d.Emission;
-                RL.SetShaderValue(Shader, Emission, new Vector3(d.Emission.r, d.Emission.g, d.Emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
-            }
-            if (d.Shade != LastShade)
-            {
-                LastShade = d.Shade;
-                RL.SetShaderValue(Shader, Shade, new Vector4(d.Shade.r, d.Shade.g, d.Shade.b, d.Shade.a), Raylib_cs.ShaderUniformDataType.Vec4);
-            }
-            float unlit = d.Unlit ? 1f : 0f;
-            if (unlit != LastUnlit)
-            {
-                LastUnlit = unlit;
-                RL.SetShaderValue(Shader, Unlit, unlit, Raylib_cs.ShaderUniformDataType.Float);
-            }
-        }
-
-        public void Dispose() => RL.UnloadShader(Shader);
-    }
+    private readonly ToonProgram _plain = new(textured: false, vertexTint: false), _textured = new(textured: true, vertexTint: false);
 
     public DrawOnlyBaseline(List<RecordedFrame> frames)
     {
@@ -191,8 +131,9 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, f.CameraRotation);
         var pos = Flip(f.CameraPosition);
         Raylib_cs.Rlgl.SetClipPlanes(f.Near, f.Far);
-        _plain.SetScene(f, pos);
-        _textured.SetScene(f, pos);
+        var light = Flip(Vector3.Normalize(f.LightDirection));
+        _plain.SetScene(light, f.LightColor, f.Ambient, f.Background, pos);
+        _textured.SetScene(light, f.LightColor, f.Ambient, f.Background, pos);
         RL.BeginMode3D(new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective));
         int unflushed = 0;
         foreach (var d in f.Meshes)
@@ -200,7 +141,7 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
             var p = d.Texture is null ? _plain : _textured;
             p.Material.Maps[0].Color = ToRl(d.Color);
             if (d.Texture is { } t) p.Material.Maps[0].Texture = _textures[t.path];
-            p.SetSurface(d);
+            p.SetSurface(d.Emission, d.Unlit, d.Shade);
             var mesh = _meshes[d.Mesh];
             RL.DrawMesh(mesh, p.Material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
             // Handed on in parts as the game's backend does, so that the two compare the drawing alone.
@@ -253,7 +194,7 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
     {
         foreach (var m in _meshes.Values) RL.UnloadMesh(m);
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
-        _plain.Dispose();
-        _textured.Dispose();
+        _plain.Unload();
+        _textured.Unload();
     }
 }

@@ -25,59 +25,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    /// <summary>One build of the toon shader with its material and the places of its settings.</summary>
-    private sealed class ToonProgram
-    {
-        public Raylib_cs.Shader Shader;
-        public Raylib_cs.Material Material;
-        public int LightDir, LightColor, Ambient, Emission, Unlit, Shade, FogColor, CameraPos;
-        public int Mvp, Model, Normal, Diffuse;
-
-        // The last values sent, so a run of alike draws sends nothing.
-        public Color LastEmission = new(-1, -1, -1, -1);
-        public float LastUnlit = -1f;
-        public Color LastShade = new(-1, -1, -1, -1);
-
-        public ToonProgram(bool textured, bool vertexTint)
-        {
-            Shader = RL.LoadShaderFromMemory(ToonShader.Vertex(textured, vertexTint), ToonShader.Fragment(textured, vertexTint));
-            LightDir = RL.GetShaderLocation(Shader, "lightDir");
-            LightColor = RL.GetShaderLocation(Shader, "lightColor");
-            Ambient = RL.GetShaderLocation(Shader, "ambient");
-            Emission = RL.GetShaderLocation(Shader, "emission");
-            Unlit = RL.GetShaderLocation(Shader, "unlit");
-            Shade = RL.GetShaderLocation(Shader, "shadeColor");
-            FogColor = RL.GetShaderLocation(Shader, "fogColor");
-            CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
-            Mvp = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp];
-            Model = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel];
-            Normal = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal];
-            Diffuse = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse];
-            Material = RL.LoadMaterialDefault();
-            Material.Shader = Shader;
-        }
-
-        public void SetSurface(Color emission, bool unlit, Color shade)
-        {
-            if (shade != LastShade)
-            {
-                RL.SetShaderValue(Shader, Shade, new Vector4(shade.r, shade.g, shade.b, shade.a), Raylib_cs.ShaderUniformDataType.Vec4);
-                LastShade = shade;
-            }
-            if (emission != LastEmission)
-            {
-                RL.SetShaderValue(Shader, Emission, new Vector3(emission.r, emission.g, emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
-                LastEmission = emission;
-            }
-            float u = unlit ? 1f : 0f;
-            if (u != LastUnlit)
-            {
-                RL.SetShaderValue(Shader, Unlit, u, Raylib_cs.ShaderUniformDataType.Float);
-                LastUnlit = u;
-            }
-        }
-    }
-
     // Printable Latin-1, not only ASCII: labels use signs such as the division sign.
     private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95)];
 
@@ -225,15 +172,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     // The colour as the library's own draw sends it: each channel of the byte colour over 255.
     private static Vector4 ToVector(RColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
-    private static void SetScene(ToonProgram p, RenderList f, Vector3 cameraPos)
-    {
-        var light = Flip(Vector3.Normalize(f.LightDirection));
-        RL.SetShaderValue(p.Shader, p.LightDir, light, Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(p.Shader, p.LightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(p.Shader, p.Ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(p.Shader, p.FogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(p.Shader, p.CameraPos, cameraPos, Raylib_cs.ShaderUniformDataType.Vec3);
-    }
+    private static void SetScene(ToonProgram p, RenderList f, Vector3 cameraPos) =>
+        p.SetScene(Flip(Vector3.Normalize(f.LightDirection)), f.LightColor, f.Ambient, f.Background, cameraPos);
 
     private void DrawFlat(RenderList f, ReadOnlySpan<UIDraw> draws)
     {
@@ -454,8 +394,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         _textures.Clear();
         RL.UnloadTexture(_softDot);
         if (_hasFont) RL.UnloadFont(_font);
-        RL.UnloadShader(_plain.Shader);
-        RL.UnloadShader(_textured.Shader);
-        RL.UnloadShader(_tinted.Shader);
+        _plain.Unload();
+        _textured.Unload();
+        _tinted.Unload();
     }
 }
