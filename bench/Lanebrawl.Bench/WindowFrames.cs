@@ -83,8 +83,9 @@ internal sealed record RecordedFrame(Vector3 CameraPosition, Quaternion CameraRo
 
 /// <summary>
 /// Draws recorded frames with Raylib alone: the meshes uploaded once, then per frame a clear, the camera,
-/// the shader's scene values, and one draw per mesh. Mirrored in Z like the game's backend, since the
-/// engine's world is left-handed and Raylib's right-handed.
+/// the shader's scene values, and one draw per mesh (under the plain shader, or the textured one when
+/// the mesh has a texture, as the game draws them), flushed every so many triangles like the game's.
+/// Mirrored in Z like the game's backend, since the engine's world is left-handed and Raylib's right-handed.
 /// </summary>
 internal sealed unsafe class DrawOnlyBaseline : IDisposable
 {
@@ -92,25 +93,11 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
     private readonly List<RecordedFrame> _frames;
     private readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new();
     private readonly Dictionary<string, Raylib_cs.Texture2D> _textures = new();
-    private readonly Raylib_cs.Shader _shader;
-    private Raylib_cs.Material _material;
-    private readonly Raylib_cs.Texture2D _white;
-    private readonly int _lightDir, _lightColor, _ambient, _emission, _unlit, _fogColor, _cameraPos;
+    private readonly ToonProgram _plain = new(textured: false, vertexTint: false), _textured = new(textured: true, vertexTint: false);
 
     public DrawOnlyBaseline(List<RecordedFrame> frames)
     {
         _frames = frames;
-        _shader = RL.LoadShaderFromMemory(ToonShader.Vertex(false), ToonShader.Fragment(false));
-        _lightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _lightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _ambient = RL.GetShaderLocation(_shader, "ambient");
-        _emission = RL.GetShaderLocation(_shader, "emission");
-        _unlit = RL.GetShaderLocation(_shader, "unlit");
-        _fogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _cameraPos = RL.GetShaderLocation(_shader, "cameraPos");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _white = _material.Maps[0].Texture;
         foreach (var f in frames)
         foreach (var d in f.Meshes)
         {
@@ -144,30 +131,26 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, f.CameraRotation);
         var pos = Flip(f.CameraPosition);
         Raylib_cs.Rlgl.SetClipPlanes(f.Near, f.Far);
-        RL.SetShaderValue(_shader, _lightDir, Flip(Vector3.Normalize(f.LightDirection)), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _lightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(_shader, _fogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _cameraPos, pos, Raylib_cs.ShaderUniformDataType.Vec3);
+        var light = Flip(Vector3.Normalize(f.LightDirection));
+        _plain.SetScene(light, f.LightColor, f.Ambient, f.Background, pos);
+        _textured.SetScene(light, f.LightColor, f.Ambient, f.Background, pos);
         RL.BeginMode3D(new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective));
-        // A value is sent only when it changes, as any careful program does.
-        var emission = new Color(-1, -1, -1, -1);
-        float unlit = -1f;
+        int unflushed = 0;
         foreach (var d in f.Meshes)
         {
-            _material.Maps[0].Color = ToRl(d.Color);
-            _material.Maps[0].Texture = d.Texture is { } t ? _textures[t.path] : _white;
-            if (d.Emission != emission)
+            var p = d.Texture is null ? _plain : _textured;
+            p.Material.Maps[0].Color = ToRl(d.Color);
+            if (d.Texture is { } t) p.Material.Maps[0].Texture = _textures[t.path];
+            p.SetSurface(d.Emission, d.Unlit, d.Shade);
+            var mesh = _meshes[d.Mesh];
+            RL.DrawMesh(mesh, p.Material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
+            // Handed on in parts as the game's backend does, so that the two compare the drawing alone.
+            unflushed += mesh.TriangleCount;
+            if (unflushed >= RaylibRenderBackend.FlushTriangles)
             {
-                emission = d.Emission;
-                RL.SetShaderValue(_shader, _emission, new Vector3(emission.r, emission.g, emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
+                NativeGl.Flush();
+                unflushed = 0;
             }
-            if ((d.Unlit ? 1f : 0f) != unlit)
-            {
-                unlit = d.Unlit ? 1f : 0f;
-                RL.SetShaderValue(_shader, _unlit, unlit, Raylib_cs.ShaderUniformDataType.Float);
-            }
-            RL.DrawMesh(_meshes[d.Mesh], _material, Matrix4x4.Transpose(Mirror * d.World * Mirror));
         }
         RL.EndMode3D();
         RL.EndDrawing();
@@ -211,6 +194,7 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
     {
         foreach (var m in _meshes.Values) RL.UnloadMesh(m);
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
-        RL.UnloadShader(_shader);
+        _plain.Unload();
+        _textured.Unload();
     }
 }

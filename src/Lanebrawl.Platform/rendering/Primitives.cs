@@ -12,6 +12,11 @@ public static class Primitives
     private static readonly Lazy<Mesh> ParticleSphereMesh = new(() => BuildSphere(8, 6));
     private static readonly Lazy<Mesh> LowSphereMesh = new(() => BuildSphere(10, 7));
     private static readonly Lazy<Mesh> LowCylinderMesh = new(() => BuildCylinder(8));
+    // Stand-ins of the round primitives for when they are small on screen: as many rings as half the
+    // sides, so that a step between rings turns as far as a step between sides.
+    private static readonly Lazy<Mesh> MiddleSphereMesh = new(() => BuildSphere(12, 6));
+    private static readonly Lazy<Mesh> CoarseSphereMesh = new(() => BuildSphere(8, 4));
+    private static readonly Lazy<Mesh> MiddleCylinderMesh = new(() => BuildCylinder(12));
 
     public static Mesh? Get(PrimitiveShape shape) => shape switch
     {
@@ -45,9 +50,13 @@ public static class Primitives
     /// <summary>A coarse sphere of diameter 1: hundreds of them make one particle batch.</summary>
     internal static Mesh ParticleSphere => ParticleSphereMesh.Value;
 
-    /// <summary>The coarse stand-in of a round primitive, for when it covers only a few pixels; none for the others.</summary>
+    /// <summary>The stand-in of a round primitive with half its sides, for when it covers only a few pixels; none for the others.</summary>
     internal static Mesh? Coarse(Mesh mesh) =>
-        ReferenceEquals(mesh, Sphere) ? ParticleSphere : ReferenceEquals(mesh, Cylinder) ? LowCylinderMesh.Value : null;
+        ReferenceEquals(mesh, Sphere) ? CoarseSphereMesh.Value : ReferenceEquals(mesh, Cylinder) ? LowCylinderMesh.Value : null;
+
+    /// <summary>The stand-in of a round primitive with three quarters of its sides, for when it is a few dozen pixels across; none for the others.</summary>
+    internal static Mesh? Middle(Mesh mesh) =>
+        ReferenceEquals(mesh, Sphere) ? MiddleSphereMesh.Value : ReferenceEquals(mesh, Cylinder) ? MiddleCylinderMesh.Value : null;
 
     private static Mesh BuildCube()
     {
@@ -102,12 +111,13 @@ public static class Primitives
                 uvs.Add(new Vector2((float)s / segments, (float)r / rings));
             }
         }
+        // The first and last rings meet at the poles: only one of each quad's triangles there has any area.
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;
-                AddTri(tris, verts, a, b, a + 1);
-                AddTri(tris, verts, a + 1, b, b + 1);
+                if (r > 0) AddTri(tris, verts, a, b, a + 1);
+                if (r < rings - 1) AddTri(tris, verts, a + 1, b, b + 1);
             }
         var norms = verts.Select(v => v.LengthSquared() > 0 ? Vector3.Normalize(v) : Vector3.UnitY).ToArray();
         var m = new Mesh("Sphere");

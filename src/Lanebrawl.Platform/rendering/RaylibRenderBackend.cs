@@ -14,6 +14,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 {
     private readonly Dictionary<int, (Raylib_cs.Mesh mesh, int version)> _meshes = new();
     private readonly ToonProgram _plain;
+    private readonly ToonProgram _textured;
     private readonly ToonProgram _tinted;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Texture2D _softDot;
@@ -24,66 +25,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    /// <summary>One build of the toon shader with its material and the places of its settings.</summary>
-    private sealed class ToonProgram
-    {
-        public Raylib_cs.Shader Shader;
-        public Raylib_cs.Material Material;
-        public int LightDir, LightColor, Ambient, Emission, Unlit, Shade, FogColor, CameraPos;
-        public int Mvp, Model, Normal, Diffuse;
-
-        // The last values sent, so a run of alike draws sends nothing.
-        public Color LastEmission = new(-1, -1, -1, -1);
-        public float LastUnlit = -1f;
-        public Color LastShade = new(-1, -1, -1, -1);
-
-        public ToonProgram(bool vertexTint)
-        {
-            Shader = RL.LoadShaderFromMemory(ToonShader.Vertex(vertexTint), ToonShader.Fragment(vertexTint));
-            LightDir = RL.GetShaderLocation(Shader, "lightDir");
-            LightColor = RL.GetShaderLocation(Shader, "lightColor");
-            Ambient = RL.GetShaderLocation(Shader, "ambient");
-            Emission = RL.GetShaderLocation(Shader, "emission");
-            Unlit = RL.GetShaderLocation(Shader, "unlit");
-            Shade = RL.GetShaderLocation(Shader, "shadeColor");
-            FogColor = RL.GetShaderLocation(Shader, "fogColor");
-            CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
-            Mvp = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp];
-            Model = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel];
-            Normal = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal];
-            Diffuse = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse];
-            Material = RL.LoadMaterialDefault();
-            Material.Shader = Shader;
-        }
-
-        public void SetSurface(Color emission, bool unlit, Color shade)
-        {
-            if (shade != LastShade)
-            {
-                RL.SetShaderValue(Shader, Shade, new Vector4(shade.r, shade.g, shade.b, shade.a), Raylib_cs.ShaderUniformDataType.Vec4);
-                LastShade = shade;
-            }
-            if (emission != LastEmission)
-            {
-                RL.SetShaderValue(Shader, Emission, new Vector3(emission.r, emission.g, emission.b), Raylib_cs.ShaderUniformDataType.Vec3);
-                LastEmission = emission;
-            }
-            float u = unlit ? 1f : 0f;
-            if (u != LastUnlit)
-            {
-                RL.SetShaderValue(Shader, Unlit, u, Raylib_cs.ShaderUniformDataType.Float);
-                LastUnlit = u;
-            }
-        }
-    }
-
     // Printable Latin-1, not only ASCII: labels use signs such as the division sign.
     private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95)];
 
     public RaylibRenderBackend(string? fontPath)
     {
-        _plain = new ToonProgram(vertexTint: false);
-        _tinted = new ToonProgram(vertexTint: true);
+        _plain = new ToonProgram(textured: false, vertexTint: false);
+        _textured = new ToonProgram(textured: true, vertexTint: false);
+        _tinted = new ToonProgram(textured: true, vertexTint: true);
         _white = _plain.Material.Maps[0].Texture;
         _softDot = MakeSoftDot(64);
         _sprites = new PictureCache<Raylib_cs.Texture2D>("picture", file => LoadPicture(file, Raylib_cs.TextureWrap.Clamp));
@@ -199,6 +148,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         var cam = new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective);
         Raylib_cs.Rlgl.SetClipPlanes(f.Near, f.Far);
         SetScene(_plain, f, pos);
+        SetScene(_textured, f, pos);
         SetScene(_tinted, f, pos);
         RL.BeginMode3D(cam);
         DrawMeshes(f);
@@ -208,24 +158,38 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     }
 
     /// <summary>
-    /// The frame's meshes under one shader and one set of scene values: per mesh only its matrices,
-    /// colour, texture and surface are sent, where a plain draw call of the library would bind and
-    /// unbind the shader, the material's every texture slot and the vertex arrays around each mesh.
+    /// Triangles sent between two flushes. A renderer that shades on worker threads while the main
+    /// thread still sends (a software one) then starts on the first meshes at once, instead of the
+    /// whole frame waiting for the buffer swap; a graphics card takes a few flushes a frame in its stride.
+    /// </summary>
+    internal const int FlushTriangles = 8000;
+
+    /// <summary>
+    /// The frame's meshes under one set of scene values, those without a texture under the plain
+    /// shader and the others under the textured one: per mesh only its matrices, colour, texture and
+    /// surface are sent, where a plain draw call of the library would bind and unbind the shader, the
+    /// material's every texture slot and the vertex arrays around each mesh.
     /// </summary>
     private void DrawMeshes(RenderList f)
     {
         var meshes = f.Meshes;
         if (meshes.Length == 0) return;
-        var p = _plain;
         var viewProjection = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(p.Shader.Id);
+        ToonProgram? p = null;
         Rlgl.ActiveTextureSlot(0);
         uint bound = uint.MaxValue;
+        int unflushed = 0;
         foreach (ref readonly var d in meshes)
         {
             var mesh = Upload(d.Mesh);
-            uint texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t.Id : _white.Id;
-            if (texture != bound)
+            uint texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t.Id : 0;
+            var wanted = texture == 0 ? _plain : _textured;
+            if (wanted != p)
+            {
+                p = wanted;
+                Rlgl.EnableShader(p.Shader.Id);
+            }
+            if (texture != 0 && texture != bound)
             {
                 Rlgl.EnableTexture(texture);
                 bound = texture;
@@ -240,6 +204,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             Rlgl.SetUniform(p.Diffuse, &color, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
             if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            unflushed += mesh.TriangleCount;
+            if (unflushed >= FlushTriangles)
+            {
+                NativeGl.Flush();
+                unflushed = 0;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -249,15 +219,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     // The colour as the library's own draw sends it: each channel of the byte colour over 255.
     private static Vector4 ToVector(RColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
-    private static void SetScene(ToonProgram p, RenderList f, Vector3 cameraPos)
-    {
-        var light = Flip(Vector3.Normalize(f.LightDirection));
-        RL.SetShaderValue(p.Shader, p.LightDir, light, Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(p.Shader, p.LightColor, new Vector3(f.LightColor.r, f.LightColor.g, f.LightColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(p.Shader, p.Ambient, f.Ambient, Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(p.Shader, p.FogColor, new Vector3(f.Background.r, f.Background.g, f.Background.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(p.Shader, p.CameraPos, cameraPos, Raylib_cs.ShaderUniformDataType.Vec3);
-    }
+    private static void SetScene(ToonProgram p, RenderList f, Vector3 cameraPos) =>
+        p.SetScene(Flip(Vector3.Normalize(f.LightDirection)), f.LightColor, f.Ambient, f.Background, cameraPos);
 
     private void DrawFlat(RenderList f, ReadOnlySpan<UIDraw> draws)
     {
@@ -478,7 +441,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         _textures.Clear();
         RL.UnloadTexture(_softDot);
         if (_hasFont) RL.UnloadFont(_font);
-        RL.UnloadShader(_plain.Shader);
-        RL.UnloadShader(_tinted.Shader);
+        _plain.Unload();
+        _textured.Unload();
+        _tinted.Unload();
     }
 }

@@ -176,6 +176,18 @@ public sealed class RenderList
         _meshesBefore = MeshCount;
     }
 
+    private MeshDraw[] _reordered = new MeshDraw[256];
+
+    /// <summary>Puts the meshes in the order of <paramref name="order"/>, which holds each one's index once.</summary>
+    internal void ReorderMeshes(ReadOnlySpan<int> order)
+    {
+        if (order.Length != MeshCount) throw new ArgumentException("the order names every mesh once", nameof(order));
+        if (_reordered.Length < MeshCount) _reordered = new MeshDraw[_meshes.Length];
+        for (int i = 0; i < order.Length; i++) _reordered[i] = _meshes[order[i]];
+        Array.Copy(_reordered, _meshes, MeshCount);
+        Array.Clear(_reordered, 0, MeshCount);
+    }
+
     public ref MeshDraw AddMesh()
     {
         if (MeshCount == _meshes.Length) Array.Resize(ref _meshes, _meshes.Length * 2);

@@ -45,8 +45,40 @@ public sealed class SceneRenderer
     /// <summary>A mesh whose bounding ball spans less than this radius on screen is not drawn.</summary>
     private const float SmallestPixels = 0.5f;
 
-    /// <summary>A round primitive below this radius on screen is drawn with its coarse stand-in.</summary>
-    private const float CoarsePixels = 8f;
+    // A round primitive below these radii on screen (of its bounding box, which a round piece fills
+    // only in part) is drawn with its coarse or its middle stand-in: either one's outline strays from
+    // the full one's by about half a pixel at most.
+    private const float CoarsePixels = 12f;
+    private const float MiddlePixels = 24f;
+
+    // Draw order: each mesh's key, its group and then its mesh or its depth above its index in the list's low bits.
+    private ulong[] _keys = new ulong[256];
+    private int[] _order = new int[256];
+    private const int IndexBits = 20;
+    private const int DepthBits = 36;
+
+    /// <summary>
+    /// Solid meshes without a texture first, then those with one (one shader switch between them),
+    /// each group with the draws of one mesh together; then the see-through ones, farthest first, over
+    /// everything solid. Sorting the solid ones nearest first saved the software renderer some shading
+    /// but cost the thread that sends them more than that.
+    /// </summary>
+    private static ulong OrderKey(in MeshDraw d, float depth, int index)
+    {
+        const ulong deepest = (1UL << DepthBits) - 1;
+        if (d.Color.a >= 1f) return (d.Texture is null ? 0UL : 1UL) << (DepthBits + IndexBits) | Math.Min(deepest, (ulong)(uint)d.Mesh.Id) << IndexBits | (uint)index;
+        ulong q = Math.Min(deepest, (ulong)(Math.Clamp(depth, 0f, 1e9f) * 64f));
+        return 2UL << (DepthBits + IndexBits) | (deepest - q) << IndexBits | (uint)index;
+    }
+
+    private void SortMeshes(RenderList list)
+    {
+        int n = list.MeshCount;
+        if (n < 2 || n >= 1 << IndexBits) return;
+        Array.Sort(_keys, 0, n);
+        for (int i = 0; i < n; i++) _order[i] = (int)(_keys[i] & ((1UL << IndexBits) - 1));
+        list.ReorderMeshes(_order.AsSpan(0, n));
+    }
 
     private WorldLabel[] _labelOrder = new WorldLabel[64];
     private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
@@ -118,7 +150,7 @@ public sealed class SceneRenderer
             // What lies wholly outside the camera's view is left out (a level's road behind the camera, its far side).
             float aspect = list.ScreenHeight > 0 ? (float)list.ScreenWidth / list.ScreenHeight : 1f;
             var view = new Frustum(list.CameraPosition, list.CameraRotation, list.FieldOfView, aspect, list.Near, list.Far);
-            // A mesh smaller than a pixel is left out too; a round primitive of a few pixels is drawn coarse.
+            // A mesh smaller than a pixel is left out too; a round primitive of a few pixels is drawn coarse, of a few dozen with fewer sides.
             var forward = Vector3.Transform(Vector3.UnitZ, list.CameraRotation);
             float focal = list.ScreenHeight / (2f * MathF.Tan(Math.Clamp(list.FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f));
             foreach (var r in reg.Renderers)
@@ -135,6 +167,7 @@ public sealed class SceneRenderer
                     float pixels = radius / depth * focal;
                     if (pixels < SmallestPixels) continue;
                     if (pixels < CoarsePixels) mesh = Primitives.Coarse(mesh) ?? mesh;
+                    else if (pixels < MiddlePixels) mesh = Primitives.Middle(mesh) ?? mesh;
                 }
                 ref var d = ref list.AddMesh();
                 d.Mesh = mesh;
@@ -145,7 +178,15 @@ public sealed class SceneRenderer
                 d.Unlit = m.unlit;
                 d.Shade = m.shadeColor;
                 d.Texture = m.texture;
+                int index = list.MeshCount - 1;
+                if (index == _keys.Length)
+                {
+                    Array.Resize(ref _keys, index * 2);
+                    Array.Resize(ref _order, index * 2);
+                }
+                _keys[index] = OrderKey(d, depth, index);
             }
+            SortMeshes(list);
             list.FinishMeshes();
             foreach (var s in reg.Shadows)
                 if (s.isActiveAndEnabled) s.Collect(list);

@@ -4,44 +4,51 @@ namespace Lanebrawl.Platform;
 /// The lit look: three hard light bands, a soft rim, a thin dark line where a rounded surface turns
 /// away, and distance fog toward the sky colour. The dark band takes the material's shade colour
 /// when it has one (skin shades toward its own darker tone), else a darker share of its colour. The
-/// material's texture is multiplied in (a white pixel when there is none). The tinted variant also
+/// textured variant multiplies the material's texture in; the plain one, for the many meshes with
+/// none, carries no texture coordinates to each pixel and reads no texture. The tinted variant also
 /// multiplies each vertex's colour, for particles and shadows built on the fly.
 /// </summary>
 internal static class ToonShader
 {
-    public static string Vertex(bool vertexTint) => Header(vertexTint) + """
+    public static string Vertex(bool textured, bool vertexTint) => Header(textured, vertexTint) + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        #ifdef TEXTURED
         in vec2 vertexTexCoord;
+        out vec2 fragUv;
+        #endif
         #ifdef VERTEX_TINT
         in vec4 vertexColor;
+        out vec4 fragTint;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragWorld;
-        out vec2 fragUv;
-        out vec4 fragTint;
         void main() {
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef TEXTURED
             fragUv = vertexTexCoord;
+        #endif
         #ifdef VERTEX_TINT
             fragTint = vertexColor;
-        #else
-            fragTint = vec4(1.0);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public static string Fragment(bool vertexTint) => Header(vertexTint) + """
+    public static string Fragment(bool textured, bool vertexTint) => Header(textured, vertexTint) + """
         in vec3 fragNormal;
         in vec3 fragWorld;
+        #ifdef TEXTURED
         in vec2 fragUv;
-        in vec4 fragTint;
         uniform sampler2D texture0;
+        #endif
+        #ifdef VERTEX_TINT
+        in vec4 fragTint;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -53,10 +60,19 @@ internal static class ToonShader
         uniform vec3 cameraPos;
         out vec4 finalColor;
         void main() {
+        #ifdef TEXTURED
             vec4 texel = texture(texture0, fragUv);
-            vec3 paint = texel.rgb * fragTint.rgb;
+        #else
+            vec4 texel = vec4(1.0);
+        #endif
+        #ifdef VERTEX_TINT
+            vec4 tint = fragTint;
+        #else
+            vec4 tint = vec4(1.0);
+        #endif
+            vec3 paint = texel.rgb * tint.rgb;
             vec3 base = colDiffuse.rgb * paint;
-            float alpha = colDiffuse.a * texel.a * fragTint.a;
+            float alpha = colDiffuse.a * texel.a * tint.a;
             if (alpha < 0.004) discard;
             vec3 col;
             if (unlit > 0.5) {
@@ -82,5 +98,6 @@ internal static class ToonShader
         }
         """;
 
-    private static string Header(bool vertexTint) => vertexTint ? "#version 330\n#define VERTEX_TINT\n" : "#version 330\n";
+    private static string Header(bool textured, bool vertexTint) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (vertexTint ? "#define VERTEX_TINT\n" : "");
 }

@@ -59,6 +59,7 @@ public sealed partial class World
         foreach (var c in _pauseListeners.ToArray())
             if (!c.IsDestroyed && c.Awoken) Guard(c, static x => x.OnApplicationQuit());
         foreach (var r in _roots.ToArray()) DestroyObject(r.gameObject);
+        DropDestroyedObjects();
         Coroutines.StopEverything();
         Invokes.CancelAll();
         Tweens.KillAll();

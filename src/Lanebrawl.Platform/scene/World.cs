@@ -274,6 +274,7 @@ public sealed partial class World
         if (EngineObject.IsNone(o)) return;
         if (o is GameObject go) DestroyObject(go);
         else if (o is Component c) DestroyComponent(c);
+        DropDestroyedObjects();
     }
 
     private void ApplyDestroys()
@@ -294,6 +295,18 @@ public sealed partial class World
             else if (o is Component c) DestroyComponent(c);
         }
         _destroyQueue.Clear();
+        DropDestroyedObjects();
+    }
+
+    // Destroyed objects leave the list in one pass: removing each from thousands one by one made
+    // a fighter's hundred pieces cost milliseconds.
+    private int _destroyedListed;
+
+    private void DropDestroyedObjects()
+    {
+        if (_destroyedListed == 0) return;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _destroyedListed = 0;
     }
 
     private void DestroyObject(GameObject go)
@@ -308,7 +321,7 @@ public sealed partial class World
         go.transform.ClearParentForDestroy();
         go.HierarchyActive = false;
         go.IsDestroyed = true;
-        _objects.Remove(go);
+        _destroyedListed++;
     }
 
     private void DestroyComponent(Component c)

@@ -12,6 +12,24 @@ internal sealed class SplineMeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector2> _uvs = new();
     private readonly List<ushort> _triangles = new();
+    private readonly List<Ring> _rings = new();
+
+    /// <summary>How far a cross-section's corners may stray from where the run they are left out of puts them (a millimetre).</summary>
+    private const float PlaceTolerance = 0.001f;
+
+    /// <summary>How far (1 - cosine) its faces' directions may turn from the run's.</summary>
+    private const float TurnTolerance = 1e-6f;
+
+    /// <summary>The most cross-sections in a row that one straight run may stand for: it bounds how far one triangle reaches.</summary>
+    private const int LongestRun = 64;
+
+    /// <summary>One cross-section of a channel: its corners, its faces' directions and where along the path it is.</summary>
+    private struct Ring
+    {
+        public double Percent;
+        public Vector3 BottomLeft, BottomRight, Lift, Up, Right, Forward;
+        public float V;
+    }
 
     public int VertexCount => _vertices.Count;
 
@@ -29,45 +47,88 @@ internal sealed class SplineMeshBuilder
         _triangles.Clear();
     }
 
+    /// <summary>
+    /// Sweeps the channel with <paramref name="rings"/> cross-sections spread along the stretch, leaving
+    /// out those that the straight run between their neighbours already draws (a straight, level
+    /// stretch needs few), so that the mesh keeps its shape with fewer triangles.
+    /// </summary>
     public void Sweep(SplinePath path, SplineMeshChannel channel, double from, double to, int rings)
     {
         double length = path.length;
-        int previous = -1;
+        _rings.Clear();
         for (int k = 0; k < rings; k++)
         {
             double f = from + (to - from) * k / (rings - 1);
             var s = path.EvaluateLocal(f);
             var centre = s.position + s.right * (channel.offset.X * s.size) + s.up * channel.offset.Y;
             var half = s.right * (channel.width * s.size * 0.5f);
-            float v = (float)(f * length);
-            int ring = _vertices.Count;
-            if (channel.profile == SplineMeshProfile.Ribbon)
+            _rings.Add(new Ring
             {
-                Add(centre - half, s.up, new Vector2(0, v));
-                Add(centre + half, s.up, new Vector2(1, v));
-                if (previous >= 0) Strip(previous, ring, s.up);
-                previous = ring;
-                continue;
-            }
-            var lift = s.up * channel.height;
-            var bottomLeft = centre - half;
-            var bottomRight = centre + half;
-            Add(bottomLeft + lift, s.up, new Vector2(0, v));
-            Add(bottomRight + lift, s.up, new Vector2(1, v));
-            Add(bottomLeft, -s.right, new Vector2(0, v));
-            Add(bottomLeft + lift, -s.right, new Vector2(1, v));
-            Add(bottomRight, s.right, new Vector2(0, v));
-            Add(bottomRight + lift, s.right, new Vector2(1, v));
-            if (previous >= 0)
-            {
-                Strip(previous, ring, s.up);
-                Strip(previous + 2, ring + 2, -s.right);
-                Strip(previous + 4, ring + 4, s.right);
-            }
-            previous = ring;
-            if (k == 0) Cap(bottomLeft, bottomRight, lift, -s.forward);
-            if (k == rings - 1) Cap(bottomLeft, bottomRight, lift, s.forward);
+                Percent = f,
+                BottomLeft = centre - half,
+                BottomRight = centre + half,
+                Lift = channel.profile == SplineMeshProfile.Ribbon ? Vector3.Zero : s.up * channel.height,
+                Up = s.up,
+                Right = s.right,
+                Forward = s.forward,
+                V = (float)(f * length),
+            });
         }
+        int previous = -1, kept = 0;
+        for (int k = 0; k < rings; k++)
+        {
+            // Left out while the next one still stands on the run from the last one drawn: each one
+            // checked on the way lay on it, so the run's straight faces pass all of them.
+            bool last = k == rings - 1;
+            if (k > 0 && !last && k + 1 - kept <= LongestRun && OnRun(kept, k + 1)) continue;
+            previous = AddRing(channel.profile, _rings[k], previous, first: k == 0, last);
+            kept = k;
+        }
+    }
+
+    // Whether cross-section k stands where the run from a, going on as it set out to its next one, puts it.
+    private bool OnRun(int a, int k)
+    {
+        var from = _rings[a];
+        var step = _rings[a + 1];
+        var r = _rings[k];
+        float t = (float)((r.Percent - from.Percent) / (step.Percent - from.Percent));
+        return OnLine(from.BottomLeft, step.BottomLeft, t, r.BottomLeft) && OnLine(from.BottomRight, step.BottomRight, t, r.BottomRight)
+            && OnLine(from.BottomLeft + from.Lift, step.BottomLeft + step.Lift, t, r.BottomLeft + r.Lift)
+            && OnLine(from.BottomRight + from.Lift, step.BottomRight + step.Lift, t, r.BottomRight + r.Lift)
+            && 1f - Vector3.Dot(from.Up, r.Up) <= TurnTolerance && 1f - Vector3.Dot(from.Right, r.Right) <= TurnTolerance;
+    }
+
+    private static bool OnLine(Vector3 a, Vector3 b, float t, Vector3 p) =>
+        Vector3.DistanceSquared(a + (b - a) * t, p) <= PlaceTolerance * PlaceTolerance;
+
+    private int AddRing(SplineMeshProfile profile, in Ring r, int previous, bool first, bool last)
+    {
+        int ring = _vertices.Count;
+        float v = r.V;
+        if (profile == SplineMeshProfile.Ribbon)
+        {
+            Add(r.BottomLeft, r.Up, new Vector2(0, v));
+            Add(r.BottomRight, r.Up, new Vector2(1, v));
+            if (previous >= 0) Strip(previous, ring, r.Up);
+            return ring;
+        }
+        var lift = r.Lift;
+        Add(r.BottomLeft + lift, r.Up, new Vector2(0, v));
+        Add(r.BottomRight + lift, r.Up, new Vector2(1, v));
+        Add(r.BottomLeft, -r.Right, new Vector2(0, v));
+        Add(r.BottomLeft + lift, -r.Right, new Vector2(1, v));
+        Add(r.BottomRight, r.Right, new Vector2(0, v));
+        Add(r.BottomRight + lift, r.Right, new Vector2(1, v));
+        if (previous >= 0)
+        {
+            Strip(previous, ring, r.Up);
+            Strip(previous + 2, ring + 2, -r.Right);
+            Strip(previous + 4, ring + 4, r.Right);
+        }
+        if (first) Cap(r.BottomLeft, r.BottomRight, lift, -r.Forward);
+        if (last) Cap(r.BottomLeft, r.BottomRight, lift, r.Forward);
+        return ring;
     }
 
     public void WriteTo(Mesh mesh) =>

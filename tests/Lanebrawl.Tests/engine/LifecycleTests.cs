@@ -64,8 +64,8 @@ public class LifecycleTests : EngineFixture
         World.BeginBatch();
         var root = Make("root");
         var child = Make("child", root.gameObject);
-        Make("grandchild", child.gameObject);
-        Make("second");
+        var grandchild = Make("grandchild", child.gameObject);
+        var second = Make("second");
         Assert.Empty(Calls);
         World.EndBatch();
         Assert.Equal(new[]
@@ -73,6 +73,15 @@ public class LifecycleTests : EngineFixture
             "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable",
             "grandchild.Awake", "grandchild.OnEnable", "second.Awake", "second.OnEnable",
         }, Calls);
+
+        // Added out of the world's order, to objects that stood already and to new ones among them.
+        Calls.Clear();
+        World.BeginBatch();
+        second.gameObject.AddComponent(new Probe { Id = "second+" });
+        Make("child2", root.gameObject);
+        grandchild.gameObject.AddComponent(new Probe { Id = "grandchild+" });
+        World.EndBatch();
+        Assert.Equal(new[] { "grandchild+.Awake", "child2.Awake", "second+.Awake" }, Calls.Where(c => c.EndsWith(".Awake")));
     }
 
     [Fact]
@@ -115,6 +124,29 @@ public class LifecycleTests : EngineFixture
         Step(2);
         Assert.All(victims, v => Assert.True(v == null));
         Assert.Equal(1, World.ObjectCount);
+    }
+
+    [Fact]
+    public void Destroyed_trees_leave_the_world_at_once_and_the_others_keep_their_order()
+    {
+        // The world drops destroyed objects in one pass at the end of the frame (and after an immediate destroy).
+        var kept = new List<GameObject>();
+        var doomed = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var root = Make($"r{i}").gameObject;
+            for (int c = 0; c < 3; c++) Make($"r{i}c{c}", root);
+            (i % 2 == 0 ? kept : doomed).Add(root);
+        }
+        Step();
+        EngineObject.Destroy(doomed[0]);
+        Step();
+        Assert.Equal(12, World.ObjectCount);
+        World.DestroyImmediate(doomed[1]);
+        Assert.Equal(8, World.ObjectCount);
+        Assert.Equal(new[] { "r0", "r0c0", "r0c1", "r0c2", "r2", "r2c0", "r2c1", "r2c2" }, World.Objects.Select(o => o.name));
+        Assert.Equal("r0", EngineObject.FindObjectOfType<Probe>()!.Id);
+        Assert.All(doomed, d => Assert.True(d == null));
     }
 
     private class Killer : Component

@@ -51,6 +51,72 @@ public class SceneDrawingTests : EngineFixture
         Assert.Equal(drawn, Drawn(cube));
     }
 
+    [Theory]
+    [InlineData(2f, "full")]      // its box some 360 pixels across
+    [InlineData(40f, "middle")]   // some 18
+    [InlineData(100f, "coarse")]  // some 7
+    [InlineData(2000f, "none")]   // under a pixel, though inside a long camera's far plane
+    public void Round_pieces_small_on_screen_are_drawn_with_fewer_sides_and_others_as_they_are(float distance, string drawn)
+    {
+        Camera.main!.farClipPlane = 3000f;
+        var sphere = Piece("Sphere", Primitives.Sphere, -1, distance);
+        var cylinder = Piece("Cylinder", Primitives.Cylinder, 0, distance);
+        var cube = Piece("Cube", Primitives.Cube, 1, distance);
+        Step();
+        var meshes = _renderer.LastFrame.Meshes.ToArray();
+        Mesh? DrawnFor(MeshRenderer r) => meshes.Where(d => d.World.Translation == r.transform.position).Select(d => d.Mesh).SingleOrDefault();
+        Mesh? Expected(Mesh full) => drawn switch { "full" => full, "middle" => Primitives.Middle(full), "coarse" => Primitives.Coarse(full), _ => null };
+        Assert.Same(Expected(Primitives.Sphere), DrawnFor(sphere));
+        Assert.Same(Expected(Primitives.Cylinder), DrawnFor(cylinder));
+        Assert.Same(drawn == "none" ? null : Primitives.Cube, DrawnFor(cube));
+    }
+
+    private static MeshRenderer Piece(string name, Mesh mesh, int side, float distance)
+    {
+        var r = Cube(name, new Vector3(side * distance * 0.1f, 0, distance));
+        r.mesh = mesh;
+        return r;
+    }
+
+    [Fact]
+    public void Solid_meshes_come_first_by_mesh_textured_ones_after_them_and_see_through_ones_last_farthest_first()
+    {
+        var glass = new Material("Glass") { color = new Color(0.2f, 0.5f, 0.9f, 0.8f) };
+        var pictured = new Material("Pictured") { texture = new Texture("textures/gloves") };
+        Cube("NearGlass", new Vector3(0, 0, 8), material: glass);
+        Cube("Solid1", new Vector3(0, 0, 30));
+        Cube("Ball", new Vector3(-2, 0, 30)).mesh = Primitives.Sphere;
+        Cube("Pictured", new Vector3(1, 0, 12), material: pictured);
+        Cube("FarGlass", new Vector3(0, 0, 20), material: glass);
+        Cube("Solid2", new Vector3(-1, 0, 10));
+        Cube("MiddleGlass", new Vector3(1, 0, 14), material: glass);
+        Step();
+        var at = new Dictionary<Vector3, string>();
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) at[r.transform.position] = r.gameObject.name;
+        var order = _renderer.LastFrame.Meshes.ToArray().Select(d => at[d.World.Translation]).ToArray();
+        // The two cubes together, in the order they were met, and the ball before or after them.
+        var solid = order[..3];
+        Assert.True(solid.SequenceEqual(new[] { "Solid1", "Solid2", "Ball" }) || solid.SequenceEqual(new[] { "Ball", "Solid1", "Solid2" }), string.Join(", ", order));
+        Assert.Equal(new[] { "Pictured", "FarGlass", "MiddleGlass", "NearGlass" }, order[3..]);
+    }
+
+    [Theory]
+    [InlineData("full")]
+    [InlineData("middle")]
+    [InlineData("coarse")]
+    public void Every_triangle_of_a_sphere_and_its_stand_ins_has_area_and_faces_outward(string which)
+    {
+        var mesh = which switch { "full" => Primitives.Sphere, "middle" => Primitives.Middle(Primitives.Sphere)!, _ => Primitives.Coarse(Primitives.Sphere)! };
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(n.Length() > 1e-5f, $"triangle {i / 3} has no area");
+            Assert.True(Vector3.Dot(n, v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) > 0, $"triangle {i / 3} faces inward");
+        }
+    }
+
     [Fact]
     public void The_shade_colour_of_a_material_reaches_the_draw_and_its_copies()
     {

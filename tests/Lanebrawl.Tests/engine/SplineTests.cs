@@ -388,9 +388,9 @@ public class SplineTests : EngineFixture
 
     // ---- The road mesh ----
 
-    private static (SplinePath path, SplineMesh road) MakeRoad()
+    private static (SplinePath path, SplineMesh road) MakeRoad(Vector3[]? points = null)
     {
-        var path = MakePath(Bends);
+        var path = MakePath(points ?? Bends);
         var road = path.gameObject.AddComponent<SplineMesh>();
         var surface = road.AddChannel("Road");
         surface.width = 3;
@@ -474,6 +474,58 @@ public class SplineTests : EngineFixture
         Step();
         Assert.Equal("night edges", renderers[1].sharedMaterial.name);
         Assert.Contains(road.GetMesh(1)!.vertices, p => p.Z > 30 && p.X < 15);
+    }
+
+    [Fact]
+    public void A_straight_stretch_is_drawn_with_few_cross_sections_and_a_bend_keeps_its_shape()
+    {
+        var straight = MakePath(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 20) }, "straight");
+        var flat = straight.gameObject.AddComponent<SplineMesh>();
+        flat.AddChannel("Road").width = 3;
+        flat.Rebuild();
+        // Forty-one cross-sections half a unit apart, all on one straight run: its two ends are drawn.
+        Assert.Equal(4, flat.GetMesh(0)!.vertices.Length);
+
+        // A straight run into a bend, with its curbs: the bend keeps its cross-sections, the straight loses most.
+        var (path, road) = MakeRoad(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(0, 0, 20), new Vector3(0, 0, 30), new Vector3(6, 0, 40), new Vector3(14, 0, 44) });
+        int rings = SplineMeshBuilder.RingCount(path.length, 0, 1, road.ringSpacing);
+        for (int slot = 0; slot < 2; slot++)
+        {
+            // The surface's one channel, or the two curbs.
+            int everyOne = slot == 0 ? SplineMeshBuilder.VerticesFor(SplineMeshProfile.Ribbon, rings) : 2 * SplineMeshBuilder.VerticesFor(SplineMeshProfile.Curb, rings);
+            Assert.InRange(road.GetMesh(slot)!.vertices.Length, 4, everyOne * 3 / 4);
+        }
+        // Every cross-section, left out or not, still lies on the surface, edge to edge (to a millimetre or two).
+        var v = road.GetMesh(0)!.vertices;
+        var t = road.GetMesh(0)!.triangles;
+        for (int i = 0; i < rings; i++)
+        {
+            var s = path.Evaluate(i / (rings - 1.0));
+            foreach (float across in new[] { -1.5f, 0f, 1.5f })
+            {
+                var p = s.position + s.right * across;
+                float nearest = float.MaxValue;
+                for (int k = 0; k < t.Length; k += 3) nearest = MathF.Min(nearest, DistanceToTriangle(p, v[t[k]], v[t[k + 1]], v[t[k + 2]]));
+                Assert.True(nearest < 0.0025f, $"at cross-section {i}, {across} across, the surface is {nearest} away");
+            }
+        }
+    }
+
+    private static float DistanceToTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        // The plane's foot when it falls inside the triangle, else the nearest of its edges.
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        float h = Vector3.Dot(p - a, n);
+        var foot = p - n * h;
+        bool inside = Vector3.Dot(Vector3.Cross(b - a, foot - a), n) >= 0 && Vector3.Dot(Vector3.Cross(c - b, foot - b), n) >= 0 && Vector3.Dot(Vector3.Cross(a - c, foot - c), n) >= 0;
+        if (inside) return MathF.Abs(h);
+        static float ToSegment(Vector3 p, Vector3 a, Vector3 b)
+        {
+            var ab = b - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            return Vector3.Distance(p, a + ab * t);
+        }
+        return MathF.Min(ToSegment(p, a, b), MathF.Min(ToSegment(p, b, c), ToSegment(p, c, a)));
     }
 
     [Fact]
