@@ -4,18 +4,8 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Engine;
 
 /// <summary>Where a blob shadow lies, how big and how dark, as the renderer gets it.</summary>
-public class BlobShadowTests : EngineFixture
+public class BlobShadowTests : DrawingFixture
 {
-    private readonly SceneRenderer _renderer = new(new RecordingRenderBackend());
-
-    public BlobShadowTests()
-    {
-        World.Screen.width = 540;
-        World.Screen.height = 960;
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        World.Draw = _renderer.Render;
-    }
-
     private BlobShadow Fighter(Vector3 at, float scale = 1f)
     {
         var go = new GameObject("Fighter");
@@ -41,7 +31,7 @@ public class BlobShadowTests : EngineFixture
         var s = Fighter(new Vector3(2, 0.75f + height, 5), scale);
         s.groundHeight = 0.75f;
         Step();
-        var shadows = _renderer.LastFrame.Shadows;
+        var shadows = Renderer.LastFrame.Shadows;
         if (opacity == 0f)
         {
             Assert.Equal(0, shadows.Length);
@@ -62,19 +52,19 @@ public class BlobShadowTests : EngineFixture
         Step();
         s.transform.position = new Vector3(-1, 0, 12);
         Step();
-        Assert.Equal(new Vector3(-1, BlobShadow.Lift, 12), _renderer.LastFrame.Shadows[0].Position);
+        Assert.Equal(new Vector3(-1, BlobShadow.Lift, 12), Renderer.LastFrame.Shadows[0].Position);
 
         s.enabled = false;
         Step();
-        Assert.Equal(0, _renderer.LastFrame.ShadowCount);
+        Assert.Equal(0, Renderer.LastFrame.ShadowCount);
         s.enabled = true;
         s.gameObject.SetActive(false);
         Step();
-        Assert.Equal(0, _renderer.LastFrame.ShadowCount);
+        Assert.Equal(0, Renderer.LastFrame.ShadowCount);
         s.gameObject.SetActive(true);
         EngineObject.Destroy(s.gameObject);
         Step();
         Step();
-        Assert.Equal(0, _renderer.LastFrame.ShadowCount);
+        Assert.Equal(0, Renderer.LastFrame.ShadowCount);
     }
 }

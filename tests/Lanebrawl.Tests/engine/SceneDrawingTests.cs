@@ -4,18 +4,8 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Engine;
 
 /// <summary>What reaches the drawing of a frame: meshes in view only, the toon shade's colour, merged scenery.</summary>
-public class SceneDrawingTests : EngineFixture
+public class SceneDrawingTests : DrawingFixture
 {
-    private readonly SceneRenderer _renderer = new(new RecordingRenderBackend());
-
-    public SceneDrawingTests()
-    {
-        World.Screen.width = 540;
-        World.Screen.height = 960;
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        World.Draw = _renderer.Render;
-    }
-
     private static MeshRenderer Cube(string name, Vector3 at, float scale = 1f, Material? material = null, Transform? parent = null)
     {
         var go = new GameObject(name);
@@ -30,7 +20,7 @@ public class SceneDrawingTests : EngineFixture
 
     private bool Drawn(MeshRenderer r)
     {
-        foreach (var d in _renderer.LastFrame.Meshes)
+        foreach (var d in Renderer.LastFrame.Meshes)
             if (ReferenceEquals(d.Mesh, r.mesh) && d.World.Translation == r.transform.position) return true;
         return false;
     }
@@ -63,7 +53,7 @@ public class SceneDrawingTests : EngineFixture
         var cylinder = Piece("Cylinder", Primitives.Cylinder, 0, distance);
         var cube = Piece("Cube", Primitives.Cube, 1, distance);
         Step();
-        var meshes = _renderer.LastFrame.Meshes.ToArray();
+        var meshes = Renderer.LastFrame.Meshes.ToArray();
         Mesh? DrawnFor(MeshRenderer r) => meshes.Where(d => d.World.Translation == r.transform.position).Select(d => d.Mesh).SingleOrDefault();
         Mesh? Expected(Mesh full) => drawn switch { "full" => full, "middle" => Primitives.Middle(full), "coarse" => Primitives.Coarse(full), _ => null };
         Assert.Same(Expected(Primitives.Sphere), DrawnFor(sphere));
@@ -93,7 +83,7 @@ public class SceneDrawingTests : EngineFixture
         Step();
         var at = new Dictionary<Vector3, string>();
         foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) at[r.transform.position] = r.gameObject.name;
-        var order = _renderer.LastFrame.Meshes.ToArray().Select(d => at[d.World.Translation]).ToArray();
+        var order = Renderer.LastFrame.Meshes.ToArray().Select(d => at[d.World.Translation]).ToArray();
         // The two cubes together, in the order they were met, and the ball before or after them.
         var solid = order[..3];
         Assert.True(solid.SequenceEqual(new[] { "Solid1", "Solid2", "Ball" }) || solid.SequenceEqual(new[] { "Ball", "Solid1", "Solid2" }), string.Join(", ", order));
@@ -129,7 +119,7 @@ public class SceneDrawingTests : EngineFixture
         Step();
         Color ShadeOf(MeshRenderer r)
         {
-            foreach (var d in _renderer.LastFrame.Meshes)
+            foreach (var d in Renderer.LastFrame.Meshes)
                 if (d.World.Translation == r.transform.position) return d.Shade;
             throw new InvalidOperationException($"{r.gameObject.name} was not drawn");
         }
@@ -175,7 +165,7 @@ public class SceneDrawingTests : EngineFixture
         Assert.Contains(new Vector3(0.5f, -0.5f, 9.5f), barkNear.mesh.vertices);
         Assert.True(Drawn(crown));
         // The two bark cells, the leaf cell and the crown.
-        Assert.Equal(4, _renderer.LastFrame.MeshCount);
+        Assert.Equal(4, Renderer.LastFrame.MeshCount);
 
         // Shown again and merged again: the piece joins its cell, the earlier meshes go.
         hidden.gameObject.SetActive(true);
