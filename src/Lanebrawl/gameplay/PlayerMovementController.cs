@@ -83,11 +83,9 @@ public sealed partial class PlayerMovementController : Component
         GameEvents.OnSubtractor -= HandleSubtractor;
     }
 
-    protected override void Start()
-    {
-        // A revive placed the fighter already; binding it again would undo that.
-        if (splineFollower is null) InitFollower();
-    }
+    // A revive, which runs first, has bound the fighter and placed it at the checkpoint already:
+    // binding it again keeps that place, and the fighter is announced on its path once more.
+    protected override void Start() => InitFollower();
 
     private void InitFollower()
     {
