@@ -61,26 +61,14 @@ public sealed partial class PlayerMovementController : Component
         pathwayMask = LayerMask.GetMask(pathwayLayers);
         if (!SaveLoadManager.Instance.isRevive && characterContainer is not null)
             characterContainer.localRotation = Rotations.Euler(0, 180, 0);
-        GameEvents.OnLevelGenerated += CanMoveTrue;
-        GameEvents.OnLevelStarted += CanMoveTrue;
-        GameEvents.OnPlayerDefeated += HandePlayerDefeated;
-        GameEvents.OnBoosterPickup += HandleBooster;
-        GameEvents.OnShopEnter += CanMoveFalse;
-        GameEvents.OnShopExit += CanMoveTrue;
-        GameEvents.OnFeverMode += HandleFeverMode;
-        GameEvents.OnSubtractor += HandleSubtractor;
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnLevelGenerated -= CanMoveTrue;
-        GameEvents.OnLevelStarted -= CanMoveTrue;
-        GameEvents.OnPlayerDefeated -= HandePlayerDefeated;
-        GameEvents.OnBoosterPickup -= HandleBooster;
-        GameEvents.OnShopEnter -= CanMoveFalse;
-        GameEvents.OnShopExit -= CanMoveTrue;
-        GameEvents.OnFeverMode -= HandleFeverMode;
-        GameEvents.OnSubtractor -= HandleSubtractor;
+        GameEvents.OnLevelGenerated.Subscribe(this, CanMoveTrue);
+        GameEvents.OnLevelStarted.Subscribe(this, CanMoveTrue);
+        GameEvents.OnPlayerDefeated.Subscribe(this, HandePlayerDefeated);
+        GameEvents.OnBoosterPickup.Subscribe(this, HandleBooster);
+        GameEvents.OnShopEnter.Subscribe(this, CanMoveFalse);
+        GameEvents.OnShopExit.Subscribe(this, CanMoveTrue);
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
+        GameEvents.OnSubtractor.Subscribe(this, HandleSubtractor);
     }
 
     // A revive, which runs first, has bound the fighter and placed it at the checkpoint already:

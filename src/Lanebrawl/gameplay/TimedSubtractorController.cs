@@ -19,10 +19,8 @@ public sealed class TimedSubtractorController : Component, IHurtboxResponder, IC
     {
         if (label is not null) label.text = subtractValue.ToString(CultureInfo.InvariantCulture);
         subtractValue *= (GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0) + 1;
-        GameEvents.OnPlayerDefeated += HandlePlayerDefeated;
+        GameEvents.OnPlayerDefeated.Subscribe(this, HandlePlayerDefeated);
     }
-
-    protected override void OnDestroy() => GameEvents.OnPlayerDefeated -= HandlePlayerDefeated;
 
     public void GetHittedBy(Transform hitTransform, string mechanicId)
     {
