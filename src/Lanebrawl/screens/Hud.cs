@@ -12,7 +12,7 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class Hud : Component
 {
-    private static Hud? _instance;
+    private static readonly Singleton<Hud> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
     private Canvas? canvas;
     [SerializeField] private UIImage? progressionBar;
@@ -40,36 +40,24 @@ public sealed class Hud : Component
     private bool progressionBarEnabled;
     private string playerAttackValue = "";
 
-    public static Hud? instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static Hud? instance => Slot.Instance;
 
     protected override void Awake()
     {
-        // A second copy removes itself; its subscriptions below go again when it is destroyed.
-        if (instance is null) _instance = this;
-        else Destroy(gameObject);
+        // A second copy removes itself; its subscriptions below go with it.
+        Slot.Claim(this);
         canvas = GetComponent<Canvas>();
         if (canvas is not null) canvas.enabled = false;
         reloadButton?.onClick.AddListener(ReloadSceneButton);
-        GameEvents.OnLevelStarted += EnableCanvas;
-        GameEvents.OnLevelCompleted += DisableCanvas;
-        GameEvents.OnLevelFailed += DisableCanvas;
-        GameEvents.OnPlayerDefeated += DisableCanvas;
-        GameEvents.OnBossDefeated += DisableCanvas;
-        GameEvents.OnLevelGenerated += SetupProgressionBar;
-        GameEvents.OnPlayerIncreaseLevel += DamageEffect;
+        GameEvents.OnLevelStarted.Subscribe(this, EnableCanvas);
+        GameEvents.OnLevelCompleted.Subscribe(this, DisableCanvas);
+        GameEvents.OnLevelFailed.Subscribe(this, DisableCanvas);
+        GameEvents.OnPlayerDefeated.Subscribe(this, DisableCanvas);
+        GameEvents.OnBossDefeated.Subscribe(this, DisableCanvas);
+        GameEvents.OnLevelGenerated.Subscribe(this, SetupProgressionBar);
+        GameEvents.OnPlayerIncreaseLevel.Subscribe(this, DamageEffect);
     }
 
-    protected override void OnDestroy()
-    {
-        GameEvents.OnLevelStarted -= EnableCanvas;
-        GameEvents.OnLevelCompleted -= DisableCanvas;
-        GameEvents.OnLevelFailed -= DisableCanvas;
-        GameEvents.OnPlayerDefeated -= DisableCanvas;
-        GameEvents.OnBossDefeated -= DisableCanvas;
-        GameEvents.OnLevelGenerated -= SetupProgressionBar;
-        GameEvents.OnPlayerIncreaseLevel -= DamageEffect;
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
 
     protected override void Update()
     {

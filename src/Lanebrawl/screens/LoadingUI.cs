@@ -24,10 +24,8 @@ public sealed class LoadingUI : Component
         group = GetComponent<UICanvasGroup>();
         if (UISkin.Current?.transitions.GetValueOrDefault("fade") is { } fade) fadeSeconds = fade.duration;
         if (canvas is not null) canvas.enabled = true;
-        GameEvents.OnLevelGenerated += HideLoading;
+        GameEvents.OnLevelGenerated.Subscribe(this, HideLoading);
     }
-
-    protected override void OnDestroy() => GameEvents.OnLevelGenerated -= HideLoading;
 
     /// <summary>Covers the screen again, at full strength.</summary>
     public void EnableLoading()

@@ -21,7 +21,7 @@ public sealed class MoneyUI : Component
     private const float SpawnInterval = 0.01f;
     private const float StartRise = 200f;
 
-    private static MoneyUI? _instance;
+    private static readonly Singleton<MoneyUI> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
     private Canvas? canvas;
     private Camera? cam;
@@ -77,7 +77,7 @@ public sealed class MoneyUI : Component
     private int keyTargetSlot;
     private float keyFrameHideIn = -1f;
 
-    public static MoneyUI? instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static MoneyUI? instance => Slot.Instance;
 
     /// <summary>Payments whose gems are still on their way.</summary>
     public int ShowersRunning => showerCount;
@@ -87,9 +87,8 @@ public sealed class MoneyUI : Component
 
     protected override void Awake()
     {
-        // A second copy removes itself; its subscriptions below go again when it is destroyed.
-        if (instance is null) _instance = this;
-        else Destroy(gameObject);
+        // A second copy removes itself; its subscriptions below go with it.
+        Slot.Claim(this);
         canvas = GetComponent<Canvas>();
         var manager = SaveLoadManager.Instance;
         if (canvas is not null) canvas.enabled = !(manager.isGodMode && manager.GetPlayerData().uiDisabled);
@@ -103,34 +102,19 @@ public sealed class MoneyUI : Component
             keysContainerOriginalPos = keysContainerRect?.anchoredPosition ?? Vector2.Zero;
         }
         SetupKeyFrame();
-        GameEvents.OnLevelCompleted += SetupGemsEarned;
-        GameEvents.OnLevelCompleted += SaveKeysCollected;
-        GameEvents.OnGemPickup += GemCollectedAnimation;
-        GameEvents.OnKeyPickup += KeyCollectedAnimation;
-        GameEvents.OnLevelGenerated += SetupCamera;
-        GameEvents.OnPlayerUpgradeFinalFight += UpdateMoneyCounterText;
-        GameEvents.OnPlayerLevelUpgrade += UpdateMoneyCounterText;
-        GameEvents.OnItemBought += UpdateMoneyCounterText;
-        GameEvents.OnShopEnter += HideKeyFrame;
-        GameEvents.OnShopExit += ShowKeyFrame;
-        GameEvents.OnLevelStarted += HideKeyFrame;
+        GameEvents.OnLevelCompleted.Subscribe(this, SetupGemsEarned);
+        GameEvents.OnLevelCompleted.Subscribe(this, SaveKeysCollected);
+        GameEvents.OnGemPickup.Subscribe(this, GemCollectedAnimation);
+        GameEvents.OnKeyPickup.Subscribe(this, KeyCollectedAnimation);
+        GameEvents.OnLevelGenerated.Subscribe(this, SetupCamera);
+        GameEvents.OnPlayerUpgradeFinalFight.Subscribe(this, UpdateMoneyCounterText);
+        GameEvents.OnPlayerLevelUpgrade.Subscribe(this, UpdateMoneyCounterText);
+        GameEvents.OnItemBought.Subscribe(this, UpdateMoneyCounterText);
+        GameEvents.OnShopEnter.Subscribe(this, HideKeyFrame);
+        GameEvents.OnShopExit.Subscribe(this, ShowKeyFrame);
+        GameEvents.OnLevelStarted.Subscribe(this, HideKeyFrame);
     }
 
-    protected override void OnDestroy()
-    {
-        GameEvents.OnLevelCompleted -= SetupGemsEarned;
-        GameEvents.OnLevelCompleted -= SaveKeysCollected;
-        GameEvents.OnGemPickup -= GemCollectedAnimation;
-        GameEvents.OnKeyPickup -= KeyCollectedAnimation;
-        GameEvents.OnLevelGenerated -= SetupCamera;
-        GameEvents.OnPlayerUpgradeFinalFight -= UpdateMoneyCounterText;
-        GameEvents.OnPlayerLevelUpgrade -= UpdateMoneyCounterText;
-        GameEvents.OnItemBought -= UpdateMoneyCounterText;
-        GameEvents.OnShopEnter -= HideKeyFrame;
-        GameEvents.OnShopExit -= ShowKeyFrame;
-        GameEvents.OnLevelStarted -= HideKeyFrame;
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
 
     private static PlayerData Record => SaveLoadManager.Instance.GetPlayerData();
 
