@@ -61,7 +61,10 @@ public sealed class Hud : Component
 
     protected override void Update()
     {
-        if (!progressionBarEnabled || playerFollower is null || playerFollower.IsDestroyed || mainSpline is null) return;
+        if (!progressionBarEnabled || playerFollower is null || playerFollower.IsDestroyed) return;
+        // The follower is bound to its path in the fighter's first frame, which may come after the level's spawn.
+        mainSpline ??= playerFollower.spline;
+        if (mainSpline is null) return;
         float fill = (float)mainSpline.Project(playerFollower.transform.position, 0, 1).percent;
         if (progressionBar is not null) progressionBar.fillAmount = fill;
         if (playerPointer is not null && endPoint is not null)

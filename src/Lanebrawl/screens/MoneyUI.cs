@@ -54,7 +54,9 @@ public sealed class MoneyUI : Component
         public Vector2 Start;
         public Vector3 StartScale;
         public int CounterValue;
+        public string CounterText;
         public int Shower;
+        public bool Spawned;
     }
 
     /// <summary>A payment in progress, until its last gem lands.</summary>
@@ -278,15 +280,17 @@ public sealed class MoneyUI : Component
         for (int i = 0; i < k; i++)
         {
             float t = k >= 2 ? Math.Clamp(i / (float)(k - 1), 0f, 1f) : 0f;
-            int value = (int)(c0 + t * (c1 - c0));
+            // The last gem always brings the counter to the end, a shower of one gem too.
+            int value = i == k - 1 ? c1 : (int)(c0 + t * (c1 - c0));
             var gem = pooler?.GetPooledObject(ObjectPooler.PoolType.gemsUI);
             if (gem is not null)
             {
+                // Taken from the pool now, shown when its turn to appear comes.
                 gem.transform.SetParent(parent, worldPositionStays: false);
                 var disc = RandomInDisc() * 100f;
                 if (gem.GetComponent<UIRect>() is { } r) r.anchoredPosition = disc;
-                gem.transform.localScale = Vector3.One;
-                gem.SetActive(false);
+                gem.transform.localScale = Vector3.Zero;
+                gem.SetActive(true);
             }
             // Spawned one every 0.01 s after the credit, then waits its share of a second before it lands.
             AddFlight(gem, pickup: false, delay: t, Vector2.Zero, value, id);
@@ -312,7 +316,9 @@ public sealed class MoneyUI : Component
             Start = start,
             StartScale = Vector3.One,
             CounterValue = value,
+            CounterText = Number(value),
             Shower = shower,
+            Spawned = pickup,
         };
     }
 
@@ -369,7 +375,7 @@ public sealed class MoneyUI : Component
                 RemoveFlight(ref i);
                 continue;
             }
-            if (f.Gem is not null && !f.Gem.activeSelf && f.Elapsed >= 0f) Spawn(ref f);
+            if (!f.Spawned && f.Elapsed >= 0f) Spawn(ref f);
             if (f.Elapsed < f.Delay) continue;
             float landing = f.Gem is null ? 1f : (f.Elapsed - f.Delay) / LandingSeconds;
             if (landing < 1f)
@@ -384,7 +390,9 @@ public sealed class MoneyUI : Component
 
     private static void Spawn(ref Flight f)
     {
-        f.Gem.SetActive(true);
+        f.Spawned = true;
+        if (f.Gem is null) return;
+        f.Gem.transform.localScale = Vector3.One;
         if (f.Rect is not null) f.Start = f.Rect.position;
     }
 
@@ -408,7 +416,11 @@ public sealed class MoneyUI : Component
             HapticFeedback.Impact(ImpactFeedback.Light);
         }
         // Overlapping showers roll one counter: it only ever goes up while they play.
-        SetCounter(Math.Max(shownCounter, f.CounterValue));
+        if (f.CounterValue > shownCounter)
+        {
+            shownCounter = f.CounterValue;
+            if (moneyCounter is not null) moneyCounter.text = f.CounterText;
+        }
         for (int s = 0; s < showerCount; s++)
         {
             if (showers[s].Id != f.Shower) continue;
