@@ -29,7 +29,14 @@ public sealed class CheckPointManager : SplinePositioner
     {
         if (playerFollower is null) playerFollower = FindObjectOfType<PlayerMovementController>();
         var follower = playerFollower?.splineFollower;
-        return follower is not null && position <= follower.result.percent;
+        return follower is not null && position <= FighterPercent(follower);
+    }
+
+    // On a side path, or moving onto one, the follower's fraction is not of this path: the fighter is measured on it.
+    private double FighterPercent(SplineFollower follower)
+    {
+        if (spline is null || ReferenceEquals(follower.spline, spline)) return follower.result.percent;
+        return spline.Project(follower.transform.position).percent;
     }
 
     /// <summary>Listens for the revive video's reward; the game-over screen calls this as it asks for the video.</summary>

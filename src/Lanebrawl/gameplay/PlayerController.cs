@@ -24,7 +24,9 @@ public sealed class PlayerController : CharacterControllerBase
         internal set => Slot.Assign(value);
     }
 
-    private static int U => UpgradeFactor();
+    // The fighter's own start levels follow the tier in force now, an upgrade bought on this visit included;
+    // enemies, pickups and the looks keep the tier the level was laid out with.
+    private static int U => GameDesign.Instance?.GetPlayerUpgradedLevel() ?? 0;
 
     protected override void Awake()
     {

@@ -38,8 +38,8 @@ public sealed partial class PlayerMovementController : Component
     private float _ruleSpeed;
     private float _monkeyBarSpeed;
 
-    // After a defeat nothing gives the steering back.
-    private bool _defeated;
+    // A fall or a defeat takes the steering for good: nothing met on the way down gives it back.
+    private bool _steeringLost;
 
     public bool CanMove => canMove;
     public bool FirstTap => firstTap;
@@ -71,11 +71,9 @@ public sealed partial class PlayerMovementController : Component
         GameEvents.OnSubtractor.Subscribe(this, HandleSubtractor);
     }
 
-    protected override void Start()
-    {
-        // A revive placed the fighter already; binding it again would undo that.
-        if (splineFollower is null) InitFollower();
-    }
+    // A revive, which runs first, has bound the fighter and placed it at the checkpoint already:
+    // binding it again keeps that place, and the fighter is announced on its path once more.
+    protected override void Start() => InitFollower();
 
     private void InitFollower()
     {
@@ -170,7 +168,7 @@ public sealed partial class PlayerMovementController : Component
 
     public void CanMoveTrue()
     {
-        if (!_defeated) canMove = true;
+        if (!_steeringLost) canMove = true;
     }
 
     private void CanMoveTrue(int level)
@@ -310,7 +308,7 @@ public sealed partial class PlayerMovementController : Component
 
     private void HandePlayerDefeated(bool reviveEnabled, string mechanicId)
     {
-        _defeated = true;
+        _steeringLost = true;
         canMove = false;
         StopMoving();
         StartCoroutine(ReportFailure(reviveEnabled, mechanicId));
@@ -325,6 +323,7 @@ public sealed partial class PlayerMovementController : Component
     /// <summary>The fall into a gap: the fighter sinks for two seconds, then is defeated.</summary>
     public IEnumerator FallDownCo(string mechanicId)
     {
+        _steeringLost = true;
         canMove = false;
         float s0 = splineFollower?.followSpeed ?? 0f;
         const float duration = 2f;

@@ -53,5 +53,9 @@ public sealed class TimedSubtractorController : Component, IHurtboxResponder, IC
 
     public string GetMechanicId() => GetComponent<MechanicIdentifier>()?.mechanicId ?? "";
 
-    void IContentValidator.Validate(ContentErrors errors) => errors.Positive(nameof(delayBetweenDamage), delayBetweenDamage);
+    void IContentValidator.Validate(ContentErrors errors)
+    {
+        errors.Positive(nameof(delayBetweenDamage), delayBetweenDamage);
+        if (subtractValue >= 0) errors.Add(nameof(subtractValue), $"a slowing platform takes levels: must be below 0, found {subtractValue}");
+    }
 }
