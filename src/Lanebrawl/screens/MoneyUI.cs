@@ -70,6 +70,7 @@ public sealed class MoneyUI : Component
     private Flight[] flights = new Flight[MaxShowerGems * 2];
     private int flightCount;
     private Shower[] showers = new Shower[4];
+    private readonly List<GameObject> landed = new(MaxShowerGems * 2);
     private int showerCount;
     private int nextShowerId = 1;
     private int shownCounter;
@@ -411,7 +412,10 @@ public sealed class MoneyUI : Component
     {
         if (f.Gem is not null)
         {
-            Release(f.Gem);
+            // Hidden where it landed and handed back with the rest once the payments end: switching
+            // objects off one by one would cost the frames of the shower.
+            f.Gem.transform.localScale = Vector3.Zero;
+            landed.Add(f.Gem);
             SoundManager.Instance?.PlaySound(SoundType.UIGemsGone);
             HapticFeedback.Impact(ImpactFeedback.Light);
         }
@@ -430,6 +434,8 @@ public sealed class MoneyUI : Component
             showers[showerCount] = default;
             if (showerCount == 0)
             {
+                foreach (var gem in landed) Release(gem);
+                landed.Clear();
                 if (canvas is not null) canvas.sortingOrder = originalSortOrder;
                 moneyEarnedText?.gameObject.SetActive(false);
             }

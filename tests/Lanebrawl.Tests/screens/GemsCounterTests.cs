@@ -207,8 +207,9 @@ public sealed class GemsCounterTests : IDisposable
     [Fact]
     public void A_shower_allocates_nothing_while_its_gems_fly()
     {
-        Money.PlayGemsMultipliedAnimation(5, Middle, true);
-        Host.RunSeconds(0.2f);
+        // A first shower plays whole, so what runs only once in a session is behind us.
+        Money.PlayGemsMultipliedAnimation(1000, Middle, true);
+        Host.RunSeconds(2.5f);
         Money.PlayGemsMultipliedAnimation(1000, Middle, true);
         Host.Step(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
