@@ -13,7 +13,7 @@ public sealed class WindowOptions
     /// <summary>A TrueType font for the UI; Raylib's own bitmap font when none is found.</summary>
     public string? FontPath { get; init; }
 
-    /// <summary>Saves a screenshot here once <see cref="ScreenshotAfterSeconds"/> have passed.</summary>
+    /// <summary>Saves a screenshot here once <see cref="ScreenshotAfterSeconds"/> have passed; its folder must exist.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
 
@@ -103,11 +103,19 @@ public sealed class WindowHost : IDisposable
     private static void SaveScreenshot(string path)
     {
         var image = RL.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        RL.ExportImage(image, path);
+        bool saved;
+        try
+        {
+            WriteFaults.ThrowIfRefused(path);
+            saved = RL.ExportImage(image, path);
+        }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+        {
+            saved = false;
+        }
         RL.UnloadImage(image);
-        Log.Info($"screenshot saved to {path}");
+        if (saved) Log.Info($"screenshot saved to {path}");
+        else Log.Error($"the screenshot could not be saved to {path}");
     }
 
     private static void PollInput(World world)

@@ -6,7 +6,7 @@ namespace Lanebrawl;
 /// <summary>
 /// The game's reports to the publisher's analytics module, called at level, mission, economy, shop and
 /// button moments. The kept instance also forwards every error and exception written to the engine log,
-/// from whichever thread wrote it.
+/// from whichever thread wrote it, without the user's folders (see <see cref="ErrorReports"/>).
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
@@ -18,6 +18,9 @@ public sealed class AnalyticsManager : Component
     // line must not be forwarded again, or one broken write would feed itself for ever.
     [ThreadStatic] private static bool _forwarding;
 
+    // Counts of the errors forwarded in this run, by kind.
+    private static ErrorReports _reports = new();
+
     protected override void Awake()
     {
         if (Instance is { IsDestroyed: false })
@@ -27,6 +30,7 @@ public sealed class AnalyticsManager : Component
             return;
         }
         Instance = this;
+        _reports = new ErrorReports();
         DontDestroyOnLoad(gameObject);
         Log.MessageReceivedThreaded += FireErrorEvent;
     }
@@ -98,7 +102,11 @@ public sealed class AnalyticsManager : Component
         try
         {
             // The message first: a stack trace alone says where, not what went wrong.
-            VexoAnalytics.ErrorEvent(ErrorEventType.Error, stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace);
+            string report = ErrorReports.Redact(stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace,
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), DataFolder.Location);
+            long occurrence = _reports.Occurrence(report);
+            if (occurrence == 0) return;
+            VexoAnalytics.ErrorEvent(ErrorEventType.Error, report, new Dictionary<string, object> { ["count"] = occurrence });
         }
         finally
         {
