@@ -70,7 +70,7 @@ public static class Program
         host.Run(world);
         PlayerPrefs.Save();
         Log.CloseFile();
-        return 0;
+        return host.ScreenshotSaved == false ? 1 : 0;
     }
 }
 

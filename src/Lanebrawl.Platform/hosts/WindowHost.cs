@@ -38,6 +38,9 @@ public sealed class WindowHost : IDisposable
 
     public RaylibRenderBackend? Backend => _backend;
 
+    /// <summary>Whether the screenshot asked for was saved; null until it is taken.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
     /// <summary>Opens the window; call before building a world that measures text.</summary>
     public void Open()
     {
@@ -85,7 +88,7 @@ public sealed class WindowHost : IDisposable
                 Log.Info($"first frame of scene {world.Scenes.activeSceneName} drawn {SinceProcessStart():F3} s after the process started");
             if (_options.ScreenshotPath is { } path && !shotTaken && elapsed >= _options.ScreenshotAfterSeconds)
             {
-                SaveScreenshot(path);
+                ScreenshotSaved = SaveScreenshot(path);
                 shotTaken = true;
             }
             if (_options.ExitAfterSeconds > 0 && elapsed >= _options.ExitAfterSeconds) break;
@@ -100,7 +103,7 @@ public sealed class WindowHost : IDisposable
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         var image = RL.LoadImageFromScreen();
         bool saved;
@@ -116,6 +119,7 @@ public sealed class WindowHost : IDisposable
         RL.UnloadImage(image);
         if (saved) Log.Info($"screenshot saved to {path}");
         else Log.Error($"the screenshot could not be saved to {path}");
+        return saved;
     }
 
     private static void PollInput(World world)
