@@ -132,10 +132,11 @@ public sealed class AnalyticsRecorder
         };
         foreach (var (k, v) in e.Fields) line[k] = v;
         byte[] text = JsonSerializer.SerializeToUtf8Bytes(line, Json);
-        string folder = DataFolder.Path;
-        string path = Path.Combine(folder, FileName);
+        string path = FileName;
         try
         {
+            string folder = DataFolder.Path;
+            path = Path.Combine(folder, FileName);
             if (_fileBytes < 0) _fileBytes = File.Exists(path) ? new FileInfo(path).Length : 0;
             if (_fileBytes > 0 && _fileBytes + text.Length + 1 > MaxFileBytes)
             {
