@@ -138,7 +138,7 @@ public sealed record GameOptions
         }
         catch (Exception e) when (WriteFaults.IsStorageFailure(e))
         {
-            return $"{name} {data}: cannot be used as the data folder ({e.Message})";
+            return $"{name} {data}: cannot be made or read ({e.Message})";
         }
         if (ScreenshotPath is not { } shot) return null;
         string full = Path.GetFullPath(shot);

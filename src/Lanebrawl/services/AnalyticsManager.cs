@@ -103,7 +103,7 @@ public sealed class AnalyticsManager : Component
         {
             // The message first: a stack trace alone says where, not what went wrong.
             string report = ErrorReports.Redact(stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace,
-                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), DataFolder.Location);
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Path.GetFullPath(DataFolder.Location), Environment.UserName);
             long occurrence = _reports.Occurrence(report);
             if (occurrence == 0) return;
             VexoAnalytics.ErrorEvent(ErrorEventType.Error, report, new Dictionary<string, object> { ["count"] = occurrence });

@@ -37,12 +37,17 @@ public sealed partial class ErrorReports
         return n == 1;
     }
 
-    /// <summary>The text with source paths cut to file names, then the data folder and the home folder written short.</summary>
-    public static string Redact(string text, string? home, string? dataFolder)
+    /// <summary>
+    /// The text with source paths cut to file names, the data folder and the home folder written short,
+    /// and the account name, where it still stands as a folder of a path (a mounted disk, say), as &lt;user&gt;.
+    /// </summary>
+    public static string Redact(string text, string? home, string? dataFolder, string? account)
     {
         text = SourcePath().Replace(text, " in ${file}:line ${line}");
         text = ReplaceFolder(text, dataFolder, "<data>");
-        return ReplaceFolder(text, home, "~");
+        text = ReplaceFolder(text, home, "~");
+        if (string.IsNullOrEmpty(account)) return text;
+        return Regex.Replace(text, @"(?<=[/\\])" + Regex.Escape(account) + @"(?=[/\\]|$|[^\w.\-])", "<user>");
     }
 
     private static string ReplaceFolder(string text, string? folder, string shortName)

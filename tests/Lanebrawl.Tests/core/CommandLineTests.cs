@@ -29,7 +29,7 @@ public sealed class CommandLineTests : IDisposable
     {
         { "an empty data folder", ["--data", ""], "--data needs a path, not an empty string (--help lists the options)" },
         { "a data folder that is a file", ["--data", "{dir}/file"], "--data {dir}/file: is a file, not a folder" },
-        { "a data folder beneath a file", ["--data", "{dir}/file/data"], "--data {dir}/file/data: cannot be used as the data folder (" },
+        { "a data folder beneath a file", ["--data", "{dir}/file/data"], "--data {dir}/file/data: cannot be made or read (" },
         { "exit-after not a number", ["--data", "{dir}", "--exit-after", "NaN"], "--exit-after: not a number of seconds: NaN (--help lists the options)" },
         { "exit-after without end", ["--data", "{dir}", "--exit-after", "Infinity"], "--exit-after: not a number of seconds: Infinity (--help lists the options)" },
         { "exit-after too large for a float", ["--data", "{dir}", "--exit-after", "1e40"], "--exit-after: not a number of seconds: 1e40 (--help lists the options)" },

@@ -277,12 +277,13 @@ public sealed class AnalyticsTests : IDisposable
         { "could not open '/home/alice/Pictures/a.png' nor /home/alice", "/home/alice/", "could not open '~/Pictures/a.png' nor ~" },
         { "another account: /home/alicea/x and /home/alice.old", "/home/alice", "another account: /home/alicea/x and /home/alice.old" },
         { "a home of / shortens nothing: /etc/x", "/", "a home of / shortens nothing: /etc/x" },
+        { "the account elsewhere: /media/alice/usb and /tmp/alice but not malice or alice's", "/home/alice", "the account elsewhere: /media/<user>/usb and /tmp/<user> but not malice or alice's" },
     };
 
     [Theory]
     [MemberData(nameof(Redactions))]
     public void A_forwarded_error_carries_no_home_or_data_folder_and_source_paths_only_as_file_names(string text, string home, string sent) =>
-        Assert.Equal(sent, ErrorReports.Redact(text, home, "/home/alice/.local/share/Lanebrawl"));
+        Assert.Equal(sent, ErrorReports.Redact(text, home, "/home/alice/.local/share/Lanebrawl", "alice"));
 
     [Fact]
     public void An_exception_from_the_game_is_forwarded_with_its_message_and_stack_without_the_users_folders()
