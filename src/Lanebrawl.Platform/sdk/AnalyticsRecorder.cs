@@ -95,7 +95,11 @@ public sealed class AnalyticsRecorder
             _ready = true;
             foreach (var e in _pending)
             {
-                try { failure ??= Deliver(e); }
+                try
+                {
+                    var said = Deliver(e);
+                    failure ??= said;
+                }
                 catch (Exception x)
                 {
                     broken ??= x;

@@ -269,6 +269,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(2, SdkState.PublisherReports.Count(e => e.Name == "ErrorEvent"));
     }
 
+    [Fact]
+    public void Queued_reports_that_meet_a_refusing_file_are_all_kept_in_memory_with_one_line()
+    {
+        var recorder = new AnalyticsRecorder("blocked.jsonl");
+        Directory.CreateDirectory(Path.Combine(_game.DataDir, recorder.FileName));
+        for (int i = 0; i < 3; i++) recorder.Record("queued", new Dictionary<string, object?> { ["n"] = i });
+
+        recorder.MarkReady();
+        recorder.Record("after", new Dictionary<string, object?>());
+
+        Assert.Equal(["queued", "queued", "queued", "after"], recorder.Delivered.Select(e => e.Name));
+        Assert.Single(Lines(LogType.Warning), l => l.Contains(recorder.FileName, StringComparison.Ordinal));
+        Assert.Empty(_game.Errors);
+    }
+
     public static TheoryData<string, string, string> Redactions => new()
     {
         { "   at Lanebrawl.SaveFile.Save() in /home/alice/src/Lanebrawl/core/SaveFile.cs:line 39", "/home/alice", "   at Lanebrawl.SaveFile.Save() in SaveFile.cs:line 39" },
