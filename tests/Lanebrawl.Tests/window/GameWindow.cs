@@ -28,9 +28,6 @@ internal sealed record GameState
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    // A busy machine may refuse a window for a while; the test waits for one rather than fail at once.
-    private static readonly TimeSpan WindowWait = TimeSpan.FromSeconds(60);
-
     private readonly WindowHost _window;
     private readonly SceneRenderer _renderer;
     private bool _drawing;
@@ -59,8 +56,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window and the game at <paramref name="state"/> (the first level, a new player, when none).</summary>
     public static GameWindow Open(GameState? state = null)
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        var window = OpenWindow();
+        var window = WindowShots.OpenWindow();
         try
         {
             return new GameWindow(window, state ?? new GameState());
@@ -69,25 +65,6 @@ internal sealed class GameWindow : IDisposable
         {
             window.Dispose();
             throw;
-        }
-    }
-
-    private static WindowHost OpenWindow()
-    {
-        var until = DateTime.UtcNow + WindowWait;
-        while (true)
-        {
-            var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-            try
-            {
-                window.Open();
-                return window;
-            }
-            catch (InvalidOperationException) when (DateTime.UtcNow < until)
-            {
-                window.Dispose();
-                Thread.Sleep(1000);
-            }
         }
     }
 
