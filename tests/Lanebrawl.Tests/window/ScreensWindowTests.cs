@@ -22,20 +22,9 @@ public sealed class ScreensWindowTests
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static (GameHarness game, HeadlessHost host) Open(WindowHost window, Action<PlayerData> edit, bool testLevels = false)
+    private static void Press(HeadlessHost host, string path)
     {
-        var game = new GameHarness(testLevels: testLevels);
-        game.SeedRecord(edit);
-        game.StartGameScene();
-        var renderer = new SceneRenderer(window.Backend!);
-        game.World.Draw = renderer.Render;
-        // The overlay's fade, and a first few frames to warm the drawing.
-        game.Host.RunSeconds(1.5f);
-        return (game, game.Host);
-    }
-
-    private static void Press(HeadlessHost host, Transform screen, string path)
-    {
+        var screen = EngineObject.FindObjectOfType<LevelStartUI>()!.transform;
         var r = screen.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
         host.Tap(r.x + r.width / 2, r.y + r.height / 2);
     }
@@ -43,71 +32,68 @@ public sealed class ScreensWindowTests
     [Fact]
     public void The_screens_show_in_the_window_and_open_and_close_within_a_frame()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), DisplayFontPath = FontLocator.FindDisplay(), Sound = false });
-        window.Open();
         var slow = new List<string>();
         var times = new List<string>();
-
-        var (game, host) = Open(window, _ => { });
-        using (game)
+        void Timed(string what, double ms)
         {
-            WindowShots.Shot("screen-start-new-player");
+            times.Add($"{what}: {ms:0.0} ms");
+            if (ms > GrossBoundMs) slow.Add(times[^1]);
         }
 
-        (game, host) = Open(window, r => r.currentLevel = 2);
-        using (game)
+        using (var w = GameWindow.Open())
         {
-            // The first touch closes the start screen and opens the HUD (a second load: the code is warm).
-            host.PointerDown(270, 290);
-            double close = TimedStep(host);
-            times.Add($"start screen closing (first touch of the run): {close:0.0} ms");
-            if (close > GrossBoundMs) slow.Add($"start screen closing {close:0.0} ms");
+            w.Shot("screen-start-new-player");
+        }
+
+        using (var w = GameWindow.Open(new GameState { Level = 2 }))
+        {
+            w.Drawing = true;
+            w.Host.RunSeconds(1.5f);
+            // The first touch closes the start screen and opens the HUD.
+            w.Host.PointerDown(270, 290);
+            Timed("start screen closing (the first touch of the run)", TimedStep(w.Host));
             Hud.instance!.SetSpecialCollectableObjectPosition(SpecialCollectableType.key, 0.62f, 'a');
-            host.RunSeconds(2.5f);
-            host.PointerUp();
-            host.Step();
-            WindowShots.Shot("screen-hud-mid-run-key");
-            Assert.Empty(game.Errors);
+            w.Host.RunSeconds(2.5f);
+            w.Host.PointerUp();
+            w.Shot("screen-hud-mid-run-key");
+            Assert.Empty(w.Game.Errors);
         }
 
-        (game, host) = Open(window, r => (r.currentLevel, r.currentMoney, r.playerStartLevelTier, r.playerBossFightLevel) = (7, 2480, 1, 1));
-        using (game)
+        using (var w = GameWindow.Open(new GameState { Level = 7, Record = r => (r.currentMoney, r.playerStartLevelTier, r.playerBossFightLevel) = (2480, 1, 1) }))
         {
-            WindowShots.Shot("screen-start-gems-upgrades-affordable");
-            var screen = Component.FindObjectOfType<LevelStartUI>()!.transform;
-            Press(host, screen, "Upgrades/UpgradePlayerLevel");
-            host.RunSeconds(0.3f);
-            WindowShots.Shot("screen-upgrade-bought");
-            Assert.Equal(2, game.Record.playerStartLevelTier);
+            w.Drawing = true;
+            w.Host.RunSeconds(1.5f);
+            w.Shot("screen-start-gems-upgrades-affordable");
+            Press(w.Host, "Upgrades/UpgradePlayerLevel");
+            w.Host.RunSeconds(0.3f);
+            w.Shot("screen-upgrade-bought");
+            Assert.Equal(2, w.Game.Record.playerStartLevelTier);
 
+            // A first small shower, then the one that is timed and kept.
             MoneyUI.instance!.PlayGemsMultipliedAnimation(10, new System.Numerics.Vector3(270, 430, 0), true);
-            host.RunSeconds(2f);
+            w.Host.RunSeconds(2f);
             MoneyUI.instance!.PlayGemsMultipliedAnimation(150, new System.Numerics.Vector3(270, 430, 0), true);
-            double open = TimedStep(host);
-            times.Add($"gem shower opening: {open:0.0} ms");
-            if (open > GrossBoundMs) slow.Add($"gem shower opening {open:0.0} ms");
-            host.RunSeconds(1.25f);
-            WindowShots.Shot("screen-gem-shower-landing");
-            host.RunSeconds(1f);
-            Assert.Empty(game.Errors);
+            Timed("gem shower opening", TimedStep(w.Host));
+            w.Host.RunSeconds(1.25f);
+            w.Shot("screen-gem-shower-landing");
+            w.Host.RunSeconds(1f);
+            Assert.Empty(w.Game.Errors);
         }
 
-        (game, host) = Open(window, r => r.currentLevel = 4, testLevels: true);
-        using (game)
+        using (var w = GameWindow.Open(new GameState { Level = 4, TestLevels = true }))
         {
-            LevelTwoRoute.RunToTheBoss(host);
-            Assert.True(host.RunUntil(() => FinalGameManager.instance!.PlayerCanAttack, 3f));
+            LevelTwoRoute.RunToTheBoss(w.Host);
+            Assert.True(w.Host.RunUntil(() => FinalGameManager.instance!.PlayerCanAttack, 3f));
             for (int i = 0; i < 10; i++)
             {
-                host.PointerDown(270, 300);
-                host.Step();
-                host.PointerUp();
-                host.Step(3);
+                w.Host.PointerDown(270, 300);
+                w.Host.Step();
+                w.Host.PointerUp();
+                w.Host.Step(3);
             }
-            host.RunSeconds(0.45f);
-            WindowShots.Shot("screen-duel-after-ten-taps");
-            Assert.Empty(game.Errors);
+            w.Host.RunSeconds(0.45f);
+            w.Shot("screen-duel-after-ten-taps");
+            Assert.Empty(w.Game.Errors);
         }
         times.Add($"budget {FrameBudgetMs} ms; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
         File.WriteAllLines(Path.Combine(RepoPaths.Artifacts, "screen-frame-times.txt"), times);
