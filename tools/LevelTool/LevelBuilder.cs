@@ -13,7 +13,7 @@ namespace Lanebrawl;
 internal sealed class LevelBuilder
 {
     // The prefabs' own measures, in metres: the gap's pit, the pad's pit and landing beyond it.
-    public const double GapHalfLength = 1.5, GapHalfWidth = 1.125;
+    public const double GapHalfLength = 2, GapHalfWidth = 1.125;
     // The road is drawn this far on behind its start, where the camera looks before the run.
     public const double LeadIn = 15;
     public const double PadHoleFrom = 2.5, PadHoleTo = 5.5, PadLanding = 7.5;

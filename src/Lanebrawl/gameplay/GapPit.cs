@@ -15,22 +15,23 @@ public sealed class GapPit : Component, IContentValidator
     public float width = 2.25f;
 
     /// <summary>Along the road, in metres.</summary>
-    public float length = 3f;
+    public float length = 4f;
 
     /// <summary>From the road's surface down to the floor, in metres.</summary>
-    public float depth = 2.4f;
+    public float depth = 2.2f;
 
     [SerializeField] private Color rimColor = new(0.55f, 0.45f, 0.36f);
     [SerializeField] private Color wallColor = new(0.23f, 0.18f, 0.29f);
     [SerializeField] private Color deepWallColor = new(0.12f, 0.09f, 0.16f);
     [SerializeField] private Color floorColor = new(0.05f, 0.04f, 0.07f);
 
-    // The road's surface lies this far above its path; the rim's top meets it.
-    private const float Surface = 0.02f;
+    // The rim's top lies a little under the road's surface (0.02 above its path), so that where the
+    // road runs on over it the two do not fight over the same depth.
+    private const float Surface = 0f;
     private const float Rim = 0.15f, Wall = 0.2f;
 
     // What the falling fighter keeps between its centre and the far wall.
-    private const float BodyRoom = 0.4f;
+    private const float BodyRoom = 0.3f;
 
     /// <summary>Where the floor lies, in the world.</summary>
     public float FloorHeight => transform.TransformPoint(new Vector3(0, -depth, 0)).Y;

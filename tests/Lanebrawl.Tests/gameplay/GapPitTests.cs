@@ -55,7 +55,7 @@ public sealed class GapPitTests : IDisposable
         var pit = Pit;
         Assert.Contains("failed jump0", _events);
         // The fall ended inside the pit rather than running on under the road beyond it.
-        Assert.InRange(farthest, -pit.length / 2, pit.length / 2 - 0.3f);
+        Assert.InRange(farthest, -pit.length / 2, pit.length / 2 - 0.15f);
         // Seconds later the body has come to rest in the pit, under the road's surface, not on the ground over the hole.
         var body = pit.transform.InverseTransformPoint(_game.Player.pelvis!.position);
         Assert.InRange(body.X, -pit.width / 2, pit.width / 2);
