@@ -40,27 +40,56 @@ public sealed class GapPit : Component, IContentValidator
     {
         float w = width / 2f, l = length / 2f, rimBottom = Surface - Rim;
         float upper = rimBottom - depth * 0.45f;
+        var rim = new List<(Vector3, Vector3)>();
+        var walls = new List<(Vector3, Vector3)>();
+        var deep = new List<(Vector3, Vector3)>();
         foreach (var (x, z, sx, sz) in new[] { (-w - Wall / 2, 0f, Wall, length + 2 * Wall), (w + Wall / 2, 0f, Wall, length + 2 * Wall), (0f, -l - Wall / 2, width, Wall), (0f, l + Wall / 2, width, Wall) })
         {
-            Piece("Rim", new Vector3(x, Surface - Rim / 2, z), new Vector3(sx, Rim, sz), rimColor, solid: false);
-            Piece("Wall", new Vector3(x, (rimBottom + upper) / 2, z), new Vector3(sx, rimBottom - upper, sz), wallColor, solid: true);
-            Piece("DeepWall", new Vector3(x, (upper - depth) / 2, z), new Vector3(sx, upper + depth, sz), deepWallColor, solid: true);
+            rim.Add((new Vector3(x, Surface - Rim / 2, z), new Vector3(sx, Rim, sz)));
+            walls.Add((new Vector3(x, (rimBottom + upper) / 2, z), new Vector3(sx, rimBottom - upper, sz)));
+            deep.Add((new Vector3(x, (upper - depth) / 2, z), new Vector3(sx, upper + depth, sz)));
         }
-        Piece("Floor", new Vector3(0, -depth - Wall / 2, 0), new Vector3(width + 2 * Wall, Wall, length + 2 * Wall), floorColor, solid: true, unlit: true);
+        var floor = (new Vector3(0, -depth - Wall / 2, 0), new Vector3(width + 2 * Wall, Wall, length + 2 * Wall));
+        // One mesh per colour: a pit costs four draws.
+        Part("Rim", rim, rimColor, unlit: false);
+        Part("Wall", walls, wallColor, unlit: false);
+        Part("DeepWall", deep, deepWallColor, unlit: false);
+        Part("Floor", [floor], floorColor, unlit: true);
+        var solid = new GameObject(gameObject.world, "Solid") { layer = GameLayers.Pit };
+        solid.transform.SetParent(transform, false);
+        foreach (var (at, size) in (List<(Vector3, Vector3)>)[.. walls, .. deep, floor])
+        {
+            var box = solid.AddComponent<BoxCollider>();
+            box.center = at;
+            box.size = size;
+        }
     }
 
-    private void Piece(string name, Vector3 at, Vector3 size, Color color, bool solid, bool unlit = false)
+    private void Part(string name, List<(Vector3 at, Vector3 size)> boxes, Color color, bool unlit)
     {
+        var cube = Primitives.Cube;
+        int n = cube.vertices.Length;
+        var vertices = new Vector3[n * boxes.Count];
+        var normals = new Vector3[vertices.Length];
+        var uvs = new Vector2[vertices.Length];
+        var triangles = new ushort[cube.triangles.Length * boxes.Count];
+        for (int b = 0; b < boxes.Count; b++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                vertices[b * n + i] = boxes[b].at + cube.vertices[i] * boxes[b].size;
+                normals[b * n + i] = cube.normals[i];
+                uvs[b * n + i] = cube.uv.Length == n ? cube.uv[i] : Vector2.Zero;
+            }
+            for (int i = 0; i < cube.triangles.Length; i++) triangles[b * cube.triangles.Length + i] = (ushort)(b * n + cube.triangles[i]);
+        }
+        var mesh = new Mesh($"{gameObject.name} pit {name}");
+        mesh.Set(vertices, triangles, normals, uvs);
         var piece = new GameObject(gameObject.world, name);
         piece.transform.SetParent(transform, false);
-        piece.transform.localPosition = at;
-        piece.transform.localScale = size;
         var r = piece.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.Cube;
+        r.mesh = mesh;
         r.sharedMaterial = new Material(name) { color = color, unlit = unlit };
-        if (!solid) return;
-        piece.layer = GameLayers.Pit;
-        piece.AddComponent<BoxCollider>();
     }
 
     /// <summary>
