@@ -47,6 +47,20 @@ public class WindowTests
         Assert.DoesNotContain("error:", output);
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_said_and_never_reported_as_saved()
+    {
+        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        var data = RepoPaths.NewTempDir("lanebrawl-window");
+        // The folder takes files, but no picture can be written in a format nobody knows.
+        var shot = Path.Combine(data, "shot.unknown");
+        var (code, output) = RunGame(data, shot, after: 1f, exitAfter: 1.3f);
+        Assert.True(code == 1, output);
+        Assert.Contains($"error: the screenshot could not be saved to {shot}", output);
+        Assert.DoesNotContain("screenshot saved", output);
+        Assert.False(File.Exists(shot));
+    }
+
     [Theory]
     [InlineData("revive", "rewarded-video.png")]
     [InlineData("banner", "banner.png")]
