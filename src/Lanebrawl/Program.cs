@@ -65,9 +65,18 @@ public static class Program
         World.Current = world;
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
-        GameBoot.Start(world);
-        if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
-        host.Run(world);
+        try
+        {
+            GameBoot.Start(world);
+            if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
+            host.Run(world);
+        }
+        catch (ContentException e)
+        {
+            int code = GameBoot.ReportContentFailure(e);
+            Log.CloseFile();
+            return code;
+        }
         PlayerPrefs.Save();
         Log.CloseFile();
         return host.ScreenshotSaved == false ? 1 : 0;

@@ -10,7 +10,13 @@ public class WindowTests
 {
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra)
+    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra) =>
+        RunProgram(RepoPaths.GameDll, [.. new[] { "--data", dataDir, "--screenshot", screenshot, "--after",
+            after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
+            exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra)]);
+
+    /// <summary>Runs a build of the game (the tests' own, or a copy beside other content) with these options.</summary>
+    public static (int exitCode, string output) RunProgram(string gameDll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -18,10 +24,8 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { RepoPaths.GameDll, "--data", dataDir, "--screenshot", screenshot, "--after",
-                     after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
-                     exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra))
-            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(gameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
