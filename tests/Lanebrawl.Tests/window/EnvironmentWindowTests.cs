@@ -19,9 +19,7 @@ public sealed class EnvironmentWindowTests
     [InlineData(50, 5, "night-city")]
     public void Each_look_shows_at_the_start_and_during_the_run(int level, int look, string name)
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var game = new GameHarness();
         var host = game.Host;
         game.SeedRecord(r => r.currentLevel = level);

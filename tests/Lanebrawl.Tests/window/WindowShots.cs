@@ -1,9 +1,55 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Lanebrawl.Platform;
+
 namespace Lanebrawl.Tests.Window;
 
-/// <summary>What the in-process window tests share: the display check and saving what the window shows.</summary>
+/// <summary>
+/// What the window tests share: waiting for the display, opening the window and saving what it shows.
+/// A busy machine can take long to bring a virtual display up or to answer it, so the waits are generous
+/// and a failure says what was awaited and for how long.
+/// </summary>
 internal static class WindowShots
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static readonly TimeSpan DisplayWait = TimeSpan.FromSeconds(60);
+
+    private static string? Display => Environment.GetEnvironmentVariable("DISPLAY");
+
+    /// <summary>Waits until the test display accepts a connection; fails naming the display and the wait.</summary>
+    public static void WaitForDisplay()
+    {
+        Assert.False(string.IsNullOrEmpty(Display), "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            nint connection = XOpenDisplay(0);
+            if (connection != 0)
+            {
+                XCloseDisplay(connection);
+                return;
+            }
+            if (clock.Elapsed > DisplayWait)
+                Assert.Fail($"display {Display} did not accept a connection within {DisplayWait.TotalSeconds:F0} s");
+            Thread.Sleep(250);
+        }
+    }
+
+    /// <summary>The game's window at 540x960 without sound, once the display answers.</summary>
+    public static WindowHost OpenWindow(string title = "Lanebrawl")
+    {
+        WaitForDisplay();
+        var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), Sound = false });
+        try
+        {
+            window.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            window.Dispose();
+            Assert.Fail($"{e.Message}, though display {Display} had answered");
+        }
+        return window;
+    }
 
     public static void Shot(string name)
     {
@@ -14,4 +60,11 @@ internal static class WindowShots
         Raylib_cs.Raylib.UnloadImage(image);
         Assert.True(new FileInfo(path).Length > 2000, $"{path} is suspiciously small");
     }
+
+    // A null name is the display DISPLAY names.
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }
