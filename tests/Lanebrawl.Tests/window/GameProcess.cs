@@ -14,9 +14,12 @@ internal sealed class GameProcess : IDisposable
 
     private readonly Process _process;
     private readonly StringBuilder _output = new();
+    private readonly IDisposable _display;
 
     private GameProcess(IEnumerable<string> args)
     {
+        // Held while the game runs, so its window never connects just after a connection closed.
+        _display = WindowShots.HoldDisplay();
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -34,11 +37,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game once the display answers.</summary>
-    public static GameProcess Start(params string[] args)
-    {
-        WindowShots.WaitForDisplay();
-        return new GameProcess(args);
-    }
+    public static GameProcess Start(params string[] args) => new(args);
 
     public string Output
     {
@@ -82,5 +81,6 @@ internal sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
+        _display.Dispose();
     }
 }

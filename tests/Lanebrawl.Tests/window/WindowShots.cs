@@ -6,8 +6,9 @@ namespace Lanebrawl.Tests.Window;
 
 /// <summary>
 /// What the window tests share: waiting for the display, opening the window and saving what it shows.
-/// A busy machine can take long to bring a virtual display up or to answer it, so the waits are generous
-/// and a failure says what was awaited and for how long.
+/// A busy machine can take long to bring a virtual display up, and there a connection made just after
+/// another closed is now and then refused: the waits are generous, a refused connection is tried again,
+/// the window opens while a connection is held, and a failure says what was awaited and for how long.
 /// </summary>
 internal static class WindowShots
 {
@@ -15,29 +16,30 @@ internal static class WindowShots
 
     private static string? Display => Environment.GetEnvironmentVariable("DISPLAY");
 
-    /// <summary>Waits until the test display accepts a connection; fails naming the display and the wait.</summary>
-    public static void WaitForDisplay()
+    /// <summary>A connection to the test display, once it accepts one; fails naming the display and the wait.</summary>
+    public static IDisposable HoldDisplay()
     {
         Assert.False(string.IsNullOrEmpty(Display), "no DISPLAY: run the tests with ./test, which starts a virtual display");
         var clock = Stopwatch.StartNew();
         while (true)
         {
             nint connection = XOpenDisplay(0);
-            if (connection != 0)
-            {
-                XCloseDisplay(connection);
-                return;
-            }
+            if (connection != 0) return new DisplayConnection(connection);
             if (clock.Elapsed > DisplayWait)
                 Assert.Fail($"display {Display} did not accept a connection within {DisplayWait.TotalSeconds:F0} s");
             Thread.Sleep(250);
         }
     }
 
-    /// <summary>The game's window at 540x960 without sound, once the display answers.</summary>
+    private sealed class DisplayConnection(nint connection) : IDisposable
+    {
+        public void Dispose() => XCloseDisplay(connection);
+    }
+
+    /// <summary>The game's window at 540x960 without sound, opened while the display is held.</summary>
     public static WindowHost OpenWindow(string title = "Lanebrawl")
     {
-        WaitForDisplay();
+        using var held = HoldDisplay();
         var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), Sound = false });
         try
         {
@@ -46,7 +48,7 @@ internal static class WindowShots
         catch (InvalidOperationException e)
         {
             window.Dispose();
-            Assert.Fail($"{e.Message}, though display {Display} had answered");
+            Assert.Fail($"{e.Message}, though display {Display} had accepted a connection");
         }
         return window;
     }
