@@ -16,7 +16,7 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _output = new();
     private readonly IDisposable _display;
 
-    private GameProcess(IEnumerable<string> args)
+    private GameProcess(string gameDll, IEnumerable<string> args)
     {
         // Held while the game runs, so its window never connects just after a connection closed.
         _display = WindowShots.HoldDisplay();
@@ -26,7 +26,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(RepoPaths.GameDll);
+        psi.ArgumentList.Add(gameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         _process = new Process { StartInfo = psi };
         _process.OutputDataReceived += (_, e) => Keep(e.Data);
@@ -36,8 +36,11 @@ internal sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>Starts the game once the display answers.</summary>
-    public static GameProcess Start(params string[] args) => new(args);
+    /// <summary>Starts the tests' build of the game once the display answers.</summary>
+    public static GameProcess Start(params string[] args) => new(RepoPaths.GameDll, args);
+
+    /// <summary>Starts a build of the game (a copy beside other content, say) once the display answers.</summary>
+    public static GameProcess StartBuild(string gameDll, params string[] args) => new(gameDll, args);
 
     public string Output
     {

@@ -6,13 +6,17 @@ namespace Lanebrawl.Tests.Window;
 /// </summary>
 public class WindowTests
 {
-    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra)
-    {
-        using var game = GameProcess.Start(new[] { "--data", dataDir, "--screenshot", screenshot, "--after",
+    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra) =>
+        RunProgram(RepoPaths.GameDll, [.. new[] { "--data", dataDir, "--screenshot", screenshot, "--after",
             after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
-            exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra).ToArray());
-        int code = game.WaitForExit(GameProcess.StartWait + TimeSpan.FromSeconds(exitAfter),
-            $"the window, its first frame and the game's own close after {exitAfter} s");
+            exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra)]);
+
+    /// <summary>Runs a build of the game (the tests' own, or a copy beside other content) with these options, to its own end.</summary>
+    public static (int exitCode, string output) RunProgram(string gameDll, params string[] args)
+    {
+        using var game = GameProcess.StartBuild(gameDll, args);
+        int code = game.WaitForExit(GameProcess.StartWait + TimeSpan.FromSeconds(30),
+            "the window, its first frame and the game's own close");
         return (code, game.Output);
     }
 
@@ -49,6 +53,19 @@ public class WindowTests
         Assert.True(new SaveFile(data).Load(out _) == SaveFile.Outcome.Loaded, "the record saved at Esc does not load");
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "no preferences were saved");
         Assert.DoesNotContain("error:", game.Output);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_said_and_never_reported_as_saved()
+    {
+        var data = RepoPaths.NewTempDir("lanebrawl-window");
+        // The folder takes files, but no picture can be written in a format nobody knows.
+        var shot = Path.Combine(data, "shot.unknown");
+        var (code, output) = RunGame(data, shot, after: 1f, exitAfter: 1.3f);
+        Assert.True(code == 1, output);
+        Assert.Contains($"error: the screenshot could not be saved to {shot}", output);
+        Assert.DoesNotContain("screenshot saved", output);
+        Assert.False(File.Exists(shot));
     }
 
     [Theory]
