@@ -36,21 +36,30 @@ internal static class WindowShots
         public void Dispose() => XCloseDisplay(connection);
     }
 
-    /// <summary>The game's window at 540x960 without sound, opened while the display is held.</summary>
+    /// <summary>
+    /// The game's window at 540x960 with its text font, without sound, opened while the display is held. A window
+    /// refused all the same is asked for again until the wait is over; the failure then says what was awaited.
+    /// </summary>
     public static WindowHost OpenWindow(string title = "Lanebrawl")
     {
-        using var held = HoldDisplay();
-        var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), Sound = false });
-        try
+        var clock = Stopwatch.StartNew();
+        while (true)
         {
-            window.Open();
+            using var held = HoldDisplay();
+            var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), Sound = false });
+            try
+            {
+                window.Open();
+                return window;
+            }
+            catch (InvalidOperationException e)
+            {
+                window.Dispose();
+                if (clock.Elapsed > DisplayWait)
+                    Assert.Fail($"{e.Message}, though display {Display} accepted connections; tried for {DisplayWait.TotalSeconds:F0} s");
+            }
+            Thread.Sleep(1000);
         }
-        catch (InvalidOperationException e)
-        {
-            window.Dispose();
-            Assert.Fail($"{e.Message}, though display {Display} had accepted a connection");
-        }
-        return window;
     }
 
     public static void Shot(string name)
