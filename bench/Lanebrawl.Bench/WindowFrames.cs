@@ -136,8 +136,16 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
         _textured.SetScene(light, f.LightColor, f.Ambient, f.Background, pos);
         RL.BeginMode3D(new Raylib_cs.Camera3D(pos, pos + Flip(fwd), Flip(up), f.FieldOfView, Raylib_cs.CameraProjection.Perspective));
         int unflushed = 0;
+        bool depthWrites = true;
         foreach (var d in f.Meshes)
         {
+            // The backdrop's draws come first, writing no depth, as in the game.
+            if (d.Backdrop == depthWrites)
+            {
+                depthWrites = !d.Backdrop;
+                if (depthWrites) Raylib_cs.Rlgl.EnableDepthMask();
+                else Raylib_cs.Rlgl.DisableDepthMask();
+            }
             var p = d.Texture is null ? _plain : _textured;
             p.Material.Maps[0].Color = ToRl(d.Color);
             if (d.Texture is { } t) p.Material.Maps[0].Texture = _textures[t.path];
@@ -152,6 +160,7 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
                 unflushed = 0;
             }
         }
+        if (!depthWrites) Raylib_cs.Rlgl.EnableDepthMask();
         RL.EndMode3D();
         RL.EndDrawing();
     }

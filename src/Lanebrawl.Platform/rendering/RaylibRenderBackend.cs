@@ -181,8 +181,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         Rlgl.ActiveTextureSlot(0);
         uint bound = uint.MaxValue;
         int unflushed = 0;
+        bool depthWrites = true;
         foreach (ref readonly var d in meshes)
         {
+            if (d.Backdrop == depthWrites)
+            {
+                depthWrites = !d.Backdrop;
+                if (depthWrites) Rlgl.EnableDepthMask();
+                else Rlgl.DisableDepthMask();
+            }
             var mesh = Upload(d.Mesh);
             uint texture = d.Texture is { } tex && _textures.TryGet(tex.path, out var t) ? t.Id : 0;
             var wanted = texture == 0 ? _plain : _textured;
@@ -213,6 +220,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
                 unflushed = 0;
             }
         }
+        if (!depthWrites) Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

@@ -15,6 +15,9 @@ public struct MeshDraw
 
     /// <summary>Multiplied into the colour; none draws the colour alone.</summary>
     public Texture? Texture;
+
+    /// <summary>Drawn first, writing no depth (<see cref="MeshRenderer.backdrop"/>).</summary>
+    public bool Backdrop;
 }
 
 /// <summary>One particle as drawn this frame, in world space.</summary>
