@@ -16,10 +16,12 @@ internal static class WindowShots
 
     private static string? Display => Environment.GetEnvironmentVariable("DISPLAY");
 
+    public static bool HasDisplay => !string.IsNullOrEmpty(Display);
+
     /// <summary>A connection to the test display, once it accepts one; fails naming the display and the wait.</summary>
     public static IDisposable HoldDisplay()
     {
-        Assert.False(string.IsNullOrEmpty(Display), "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         var clock = Stopwatch.StartNew();
         while (true)
         {
