@@ -48,7 +48,7 @@ internal static class WindowShots
         while (true)
         {
             using var held = HoldDisplay();
-            var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), Sound = false });
+            var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), DisplayFontPath = FontLocator.FindDisplay(), Sound = false });
             try
             {
                 window.Open();
