@@ -65,6 +65,8 @@ public sealed partial class BannerManager : Component
             return;
         }
         if (ViewsManager.Instance is { } views && !views.CheckUiAvailability()) return;
+        // The ads module is not up yet (or never started, as in a benchmark run): try again later.
+        if (!VexoCore.IsInitialized) return;
         if (record.currentLevel >= VodozoRemoteConfigs.ads_banner_min_level)
         {
             CancelInvoke(nameof(ShowBanner));
