@@ -40,20 +40,34 @@ public sealed partial class BannerManager : Component
     /// </summary>
     public void TryToShowBanner()
     {
-        CancelInvoke(nameof(ShowBanner));
-        if (!bannerEnabled) return;
-        InvokeRepeating(nameof(ShowBanner), RetrySeconds, RetrySeconds);
+        trying = bannerEnabled;
+        untilNextTry = RetrySeconds;
     }
+
+    // The repetition, counted here rather than by a scheduled call, so it ends with the manager.
+    private bool trying;
+    private float untilNextTry;
+
+    protected override void Update()
+    {
+        if (!trying) return;
+        untilNextTry -= Time.deltaTime;
+        if (untilNextTry > 0f) return;
+        untilNextTry += RetrySeconds;
+        ShowBanner();
+    }
+
+    private void StopTrying() => trying = false;
 
     public void HideBanner() => VexoAds.HideBanner();
 
-    internal bool Trying => IsInvoking(nameof(ShowBanner));
+    internal bool Trying => trying;
 
     private void ShowBanner()
     {
         if (!bannerEnabled)
         {
-            CancelInvoke(nameof(ShowBanner));
+            StopTrying();
             return;
         }
         var manager = SaveLoadManager.Instance;
@@ -61,7 +75,7 @@ public sealed partial class BannerManager : Component
         if (record.currentLevel == 0) return;
         if (record.noAdsPurchased || record.allInOnePurchased || (manager.isGodMode && record.adsDisabled))
         {
-            CancelInvoke(nameof(ShowBanner));
+            StopTrying();
             return;
         }
         if (ViewsManager.Instance is { } views && !views.CheckUiAvailability()) return;
@@ -69,7 +83,7 @@ public sealed partial class BannerManager : Component
         if (!VexoCore.IsInitialized) return;
         if (record.currentLevel >= VodozoRemoteConfigs.ads_banner_min_level)
         {
-            CancelInvoke(nameof(ShowBanner));
+            StopTrying();
             VexoAds.ShowBanner();
         }
     }
