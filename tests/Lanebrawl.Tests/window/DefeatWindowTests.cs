@@ -1,0 +1,61 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests.Window;
+
+/// <summary>
+/// Two losses played in a real window, keeping screenshots in artifacts/: the fighter steered into a
+/// spike block of level 3, and a duel at the boss given a single tap.
+/// </summary>
+public sealed class DefeatWindowTests
+{
+    [Fact]
+    public void A_loss_on_a_spike_block_shows_the_knockout_in_the_window()
+    {
+        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
+        window.Open();
+        using var run = new LevelWalkthrough("level_003");
+        var renderer = new SceneRenderer(window.Backend!);
+        run.Game.World.Draw = null;
+        run.Start();
+        bool defeated = false;
+        GameEvents.OnPlayerDefeated += (_, _) => defeated = true;
+        // Into the left one of the first pair of spike blocks.
+        double[][] plan = [[0.1, 0], [0.3, -1.1]];
+        run.PlayTo(plan, 0.3);
+        Assert.True(defeated || run.Game.Host.RunUntil(() => defeated, 2f), $"the fighter met no spike block: {run.Story}");
+        run.Game.World.Draw = renderer.Render;
+        run.Game.Host.RunSeconds(0.3f);
+        WindowShots.Shot("defeat-spike-1-hit");
+        run.Game.Host.RunSeconds(0.9f);
+        WindowShots.Shot("defeat-spike-2-down");
+        Assert.Empty(run.Game.Errors);
+    }
+
+    [Fact]
+    public void A_duel_lost_to_the_timer_shows_the_knockout_in_the_window()
+    {
+        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
+        window.Open();
+        using var game = new GameHarness(testLevels: true);
+        var host = game.Host;
+        game.World.Draw = null;
+        game.SeedRecord(r => r.currentLevel = 4);
+        game.StartGameScene();
+        bool defeated = false;
+        GameEvents.OnPlayerDefeated += (_, _) => defeated = true;
+        host.Step(5);
+        LevelTwoRoute.RunToTheBoss(host);
+        Assert.True(host.RunUntil(() => FinalGameManager.instance!.PlayerCanAttack, 3f));
+        // One tap starts the timer; then none, so it runs out and the boss's blow lands.
+        host.Tap(270, 300);
+        Assert.True(host.RunUntil(() => defeated, 15f), "the duel did not end in a defeat");
+        game.World.Draw = new SceneRenderer(window.Backend!).Render;
+        host.RunSeconds(0.3f);
+        WindowShots.Shot("defeat-duel-1-blow");
+        host.RunSeconds(0.9f);
+        WindowShots.Shot("defeat-duel-2-down");
+        Assert.Empty(game.Errors);
+    }
+}
