@@ -11,7 +11,7 @@ public static class GameLayers
     /// <summary>The player's boxes.</summary>
     public const int Player = 9;
 
-    /// <summary>Ragdoll limbs, which only meet the ground.</summary>
+    /// <summary>Fighters' limbs: a thrown one meets the ground, the solid blocks of hazards and the limbs of those still standing.</summary>
     public const int Ragdoll = 10;
 
     /// <summary>Floors and tracks that bodies land on.</summary>
@@ -26,6 +26,9 @@ public static class GameLayers
     /// <summary>The boss track's blocks, walls and chests: only the launched boss reaches them, never a flying fragment.</summary>
     public const int BossTrack = 14;
 
+    /// <summary>The solid shape of a hazard on the path (a spike block), which only a thrown body lands on: the player's boxes pass through it.</summary>
+    public const int Obstacle = 15;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
@@ -35,6 +38,7 @@ public static class GameLayers
         Name(PickupBox, "PickupBox");
         Name(Collectable, "Collectable");
         Name(BossTrack, "BossTrack");
+        Name(Obstacle, "Obstacle");
     }
 
     private static void Name(int layer, string name)
@@ -46,11 +50,13 @@ public static class GameLayers
     public static void ApplyMatrix(World world)
     {
         var physics = PhysicsWorld.Of(world);
-        // Limbs meet only the ground and the boss track: path triggers must never take a flying limb for the fighter.
+        // Limbs meet only the ground, the boss track, hazards' blocks and other limbs: path triggers must
+        // never take a flying limb for the fighter, and a thrown fighter stops at a standing one.
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
         {
-            if (layer != Ground && layer != BossTrack) physics.IgnoreLayerCollision(Ragdoll, layer, true);
+            if (layer != Ground && layer != BossTrack && layer != Obstacle && layer != Ragdoll) physics.IgnoreLayerCollision(Ragdoll, layer, true);
             if (layer != Ragdoll) physics.IgnoreLayerCollision(BossTrack, layer, true);
+            if (layer != Ragdoll) physics.IgnoreLayerCollision(Obstacle, layer, true);
         }
         physics.IgnoreLayerCollision(Pathway, Player, true);
         physics.IgnoreLayerCollision(Pathway, PickupBox, true);
