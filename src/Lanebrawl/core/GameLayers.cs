@@ -11,7 +11,7 @@ public static class GameLayers
     /// <summary>The player's boxes.</summary>
     public const int Player = 9;
 
-    /// <summary>Fighters' limbs: a thrown one meets the ground, the solid blocks of hazards and the limbs of those still standing.</summary>
+    /// <summary>Fighters' limbs, which meet only the ground, the boss track and the solid blocks of hazards.</summary>
     public const int Ragdoll = 10;
 
     /// <summary>Floors and tracks that bodies land on.</summary>
@@ -29,6 +29,9 @@ public static class GameLayers
     /// <summary>The solid shape of a hazard on the path (a spike block), which only a thrown body lands on: the player's boxes pass through it.</summary>
     public const int Obstacle = 15;
 
+    /// <summary>The beaten player's limbs: they land on what a thrown limb lands on, and stop at the fighters still standing.</summary>
+    public const int Beaten = 16;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
@@ -39,6 +42,7 @@ public static class GameLayers
         Name(Collectable, "Collectable");
         Name(BossTrack, "BossTrack");
         Name(Obstacle, "Obstacle");
+        Name(Beaten, "Beaten");
     }
 
     private static void Name(int layer, string name)
@@ -50,14 +54,18 @@ public static class GameLayers
     public static void ApplyMatrix(World world)
     {
         var physics = PhysicsWorld.Of(world);
-        // Limbs meet only the ground, the boss track, hazards' blocks and other limbs: path triggers must
-        // never take a flying limb for the fighter, and a thrown fighter stops at a standing one.
+        // Limbs meet only the ground, the boss track and hazards' blocks: path triggers must never take a
+        // flying limb for the fighter. The beaten player's limbs also meet the limbs of those standing, so
+        // it stops at the enemy that beat it; a beaten enemy still flies through the running player.
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
         {
-            if (layer != Ground && layer != BossTrack && layer != Obstacle && layer != Ragdoll) physics.IgnoreLayerCollision(Ragdoll, layer, true);
-            if (layer != Ragdoll) physics.IgnoreLayerCollision(BossTrack, layer, true);
-            if (layer != Ragdoll) physics.IgnoreLayerCollision(Obstacle, layer, true);
+            bool landing = layer == Ground || layer == BossTrack || layer == Obstacle;
+            if (!landing) physics.IgnoreLayerCollision(Ragdoll, layer, true);
+            if (!landing && layer != Ragdoll) physics.IgnoreLayerCollision(Beaten, layer, true);
+            if (layer != Ragdoll && layer != Beaten) physics.IgnoreLayerCollision(BossTrack, layer, true);
+            if (layer != Ragdoll && layer != Beaten) physics.IgnoreLayerCollision(Obstacle, layer, true);
         }
+        physics.IgnoreLayerCollision(Ragdoll, Beaten, false);
         physics.IgnoreLayerCollision(Pathway, Player, true);
         physics.IgnoreLayerCollision(Pathway, PickupBox, true);
         // Only the pickup box takes a pickup: the fist would fight it as an enemy of its value, and the

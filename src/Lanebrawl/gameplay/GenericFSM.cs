@@ -376,6 +376,7 @@ public sealed class GenericFSM : Component
         // A stiff body thrown up and back would land on its feet and stand: it goes over backwards as it
         // flies, and lands on its back.
         var spin = -KnockoutSpin * transform.right;
+        if (IsPlayer) MarkBeaten(container);
         foreach (var rb in bodies)
         {
             TakeLimbsAlong(rb);
@@ -387,6 +388,12 @@ public sealed class GenericFSM : Component
 
     /// <summary>Backward turn of a knocked-out body, in radians per second.</summary>
     internal const float KnockoutSpin = 5f;
+
+    private static void MarkBeaten(Transform container)
+    {
+        foreach (var limb in container.gameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (!limb.isTrigger && limb.gameObject.layer == GameLayers.Ragdoll) limb.gameObject.layer = GameLayers.Beaten;
+    }
 
     // The limbs' own bodies go, so their colliders become the thrown body's: the whole fighter stops at
     // the surface it falls on, not only its pelvis.

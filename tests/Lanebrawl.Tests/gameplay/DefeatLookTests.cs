@@ -8,8 +8,8 @@ namespace Lanebrawl.Tests.Gameplay;
 /// </summary>
 public sealed class DefeatLookTests
 {
-    private static Collider[] Limbs(Component fighter) =>
-        fighter.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && c.gameObject.layer == GameLayers.Ragdoll).ToArray();
+    private static Collider[] Limbs(Component fighter, int layer) =>
+        fighter.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && c.gameObject.layer == layer).ToArray();
 
     /// <summary>Whether two colliders' boxes overlap by more than a tolerance on every axis.</summary>
     private static bool Inside(Collider a, Collider b, float tolerance = 0.05f)
@@ -43,7 +43,7 @@ public sealed class DefeatLookTests
         Assert.Contains(run.Log, l => l.StartsWith("defeated by spike"));
         run.Game.Host.RunSeconds(1.5f);
 
-        var limbs = Limbs(PlayerController.instance!);
+        var limbs = Limbs(PlayerController.instance!, GameLayers.Beaten);
         AssertKnockedOut(limbs, floor: 0f);
         var blocks = EngineObject.FindObjectsOfType<MechanicIdentifier>()
             .Where(m => m.mechanicType == MechanicIdentifier.MechanicType.spike)
@@ -69,10 +69,10 @@ public sealed class DefeatLookTests
         Assert.True(host.RunUntil(() => defeated, 15f), "the duel did not end in a defeat");
         host.RunSeconds(1.5f);
 
-        var limbs = Limbs(PlayerController.instance!);
+        var limbs = Limbs(PlayerController.instance!, GameLayers.Beaten);
         float ring = TargetBossManager.instance!.transform.Find("Floor")?.gameObject.GetComponent<Collider>()?.bounds.max.Y ?? 0.3f;
         AssertKnockedOut(limbs, ring);
-        var boss = Limbs(TargetBossManager.instance!);
+        var boss = Limbs(TargetBossManager.instance!, GameLayers.Ragdoll);
         Assert.NotEmpty(boss);
         foreach (var limb in limbs)
             Assert.DoesNotContain(boss, b => Inside(limb, b));

@@ -4,7 +4,7 @@ namespace Lanebrawl.Tests.Window;
 
 /// <summary>
 /// Two losses played in a real window, keeping screenshots in artifacts/: the fighter steered into a
-/// spike block of level 3, and a duel at the boss given a single tap.
+/// spike block of level 3, and the duel of level 5 given a single tap.
 /// </summary>
 public sealed class DefeatWindowTests
 {
@@ -38,24 +38,24 @@ public sealed class DefeatWindowTests
         Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
         window.Open();
-        using var game = new GameHarness(testLevels: true);
-        var host = game.Host;
-        game.World.Draw = null;
-        game.SeedRecord(r => r.currentLevel = 4);
-        game.StartGameScene();
+        using var run = new LevelWalkthrough("level_004");
+        var host = run.Game.Host;
+        run.Game.World.Draw = null;
+        run.Start();
         bool defeated = false;
         GameEvents.OnPlayerDefeated += (_, _) => defeated = true;
-        host.Step(5);
-        LevelTwoRoute.RunToTheBoss(host);
+        run.Follow(run.Description.Win);
+        host.PointerUp();
+        Assert.Equal(FinalGameType.NormalBossFightInput, run.Fight);
         Assert.True(host.RunUntil(() => FinalGameManager.instance!.PlayerCanAttack, 3f));
         // One tap starts the timer; then none, so it runs out and the boss's blow lands.
         host.Tap(270, 300);
-        Assert.True(host.RunUntil(() => defeated, 15f), "the duel did not end in a defeat");
-        game.World.Draw = new SceneRenderer(window.Backend!).Render;
+        Assert.True(host.RunUntil(() => defeated, 15f), $"the duel did not end in a defeat: {run.Story}");
+        run.Game.World.Draw = new SceneRenderer(window.Backend!).Render;
         host.RunSeconds(0.3f);
         WindowShots.Shot("defeat-duel-1-blow");
         host.RunSeconds(0.9f);
         WindowShots.Shot("defeat-duel-2-down");
-        Assert.Empty(game.Errors);
+        Assert.Empty(run.Game.Errors);
     }
 }
