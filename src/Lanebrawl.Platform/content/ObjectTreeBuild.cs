@@ -15,6 +15,8 @@ internal sealed class ObjectTreeBuild
     private readonly List<PendingReference> _references = new();
     private readonly Dictionary<Component, (IContentValidator validator, ContentReader reader, string where)> _checks = new();
     private readonly List<string> _prefabChain = new();
+    private string _topFile = "";
+    private int _objects;
 
     private ObjectTreeBuild(World world) => _world = world;
 
@@ -79,15 +81,47 @@ internal sealed class ObjectTreeBuild
     {
         if (_prefabChain.Contains(file.Path))
             throw new ContentException(file.DisplayName, "", $"holds an instance of itself ({string.Join(" > ", _prefabChain)} > {file.Path})");
+        if (_prefabChain.Count == 0) _topFile = file.DisplayName;
+        if (_prefabChain.Count >= ContentLimits.PrefabDepth)
+            throw new ContentException(_topFile, "", $"places prefabs inside prefabs more than {ContentLimits.PrefabDepth} deep ({string.Join(" > ", _prefabChain)} > {file.Path})");
         _prefabChain.Add(file.Path);
         var scope = new TreeScope(this);
         var reader = new ContentReader(file.DisplayName, requireAll: false, scope);
+        int first = roots.Count;
+        if (file.BasePath is { } basePath)
+        {
+            if (parent is not null) throw reader.Error("base", "only a scene stands on another scene");
+            BuildFile(Resources.LoadTree(basePath), null, roots);
+            for (int i = first; i < roots.Count; i++) scope.AddRoot(roots[i].name, roots[i]);
+        }
+        int baseEnd = roots.Count;
         for (int i = 0; i < file.Objects.Count; i++)
         {
+            if (OverrideOfBase(reader, file.Objects[i], roots, first, baseEnd, $"objects[{i}]")) continue;
             var go = BuildObject(reader, file.Objects[i], parent, "", $"objects[{i}]", roots);
             scope.AddRoot(go.name, go);
         }
         _prefabChain.RemoveAt(_prefabChain.Count - 1);
+    }
+
+    /// <summary>An object of a scene that stands on another, named as one of the base's roots: it changes that root.</summary>
+    private bool OverrideOfBase(ContentReader reader, JsonElement def, List<GameObject> roots, int first, int end, string slot)
+    {
+        if (end == first || def.ValueKind != JsonValueKind.Object || !def.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
+            return false;
+        string name = n.GetString()!;
+        GameObject? match = null;
+        for (int i = first; i < end; i++)
+        {
+            if (roots[i].name != name) continue;
+            if (match is not null) throw reader.Error(name, "the base scene has more than one root object of this name to override");
+            match = roots[i];
+        }
+        if (match is null) return false;
+        var props = ObjectProperties(reader, def, slot);
+        if (props.ContainsKey("prefab")) throw reader.Error($"{name}: prefab", "the base scene already has a root object of this name; an override cannot replace it");
+        Apply(reader, match, props, name, isInstance: true);
+        return true;
     }
 
     private GameObject BuildObject(ContentReader reader, JsonElement def, Transform? parent, string parentPath, string slot,
@@ -120,6 +154,8 @@ internal sealed class ObjectTreeBuild
         else
         {
             if (name is null) throw reader.Error(Where(parentPath, slot, "name"), "is missing");
+            if (++_objects > ContentLimits.ObjectsPerFile)
+                throw new ContentException(_topFile, "", $"builds more than {ContentLimits.ObjectsPerFile} objects, those of the prefabs it places counted");
             go = new GameObject(_world, name);
             created?.Add(go);
             if (parent is not null) go.transform.SetParent(parent, worldPositionStays: false);

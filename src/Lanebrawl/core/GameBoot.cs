@@ -16,7 +16,12 @@ public static class GameBoot
         GameLayers.Register();
         GameLayers.ApplyMatrix(world);
         world.Scenes.SetBuildList(GameScenes.BuildList());
+        // Texts measure themselves with the widths of the font the window draws, headless as well.
+        world.UI.glyphMetrics = Glyphs.Value ?? world.UI.glyphMetrics;
+        UISkin.Current = Resources.Load<UISkin>("ui/Skin");
     }
+
+    private static readonly Lazy<IGlyphMetrics?> Glyphs = new(() => TrueTypeMetrics.TryLoad(FontLocator.Find()));
 
     public static void Start(World world, int firstScene = SplashScene)
     {
@@ -24,6 +29,16 @@ public static class GameBoot
         VexoCore.Start(world, PublisherModules());
         world.Scenes.LoadImmediate(firstScene);
         VodozoRemoteConfigs.CoreCallBack();
+    }
+
+    /// <summary>The exit code of a start stopped by a content file the game cannot run with.</summary>
+    public const int ContentErrorExitCode = 3;
+
+    /// <summary>Names each file and field at fault, one line each, and gives the exit code.</summary>
+    public static int ReportContentFailure(ContentException e)
+    {
+        foreach (var error in e.Errors) Log.Error($"cannot start: {error}");
+        return ContentErrorExitCode;
     }
 
     /// <summary>The modules the game adds to the publisher core.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl;
@@ -16,7 +15,9 @@ public sealed class SoundManager : Component, IContentValidator
     private static readonly string[] StepClipNames = ["WalkStep0", "WalkStep1", "WalkStep2"];
     private static readonly string[] PunchClipNames = ["Punch0", "Punch1", "Punch2"];
 
-    public static SoundManager? Instance { get; private set; }
+    private static readonly Singleton<SoundManager> Slot = new(DuplicateRule.KeepFirst, persistent: true);
+
+    public static SoundManager? Instance => Slot.Instance;
 
     // A slightly different note for each pair of gloves, so a row of them does not drone.
     public float[] glovesPitch = [0.9f, 1f, 1.1f, 1.2f];
@@ -37,17 +38,11 @@ public sealed class SoundManager : Component, IContentValidator
     [NonSerialized] public float gemsTimer;
 
     private readonly Dictionary<SoundType, AudioSource> audioSources = new();
-    private Coroutine? gemsTimerRoutine;
+    private bool gemsTimerRunning;
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Slot.Claim(this)) return;
         stepClips = LoadClips(StepClipNames);
         punchClips = LoadClips(PunchClipNames);
         foreach (var type in Enum.GetValues<SoundType>())
@@ -65,11 +60,6 @@ public sealed class SoundManager : Component, IContentValidator
             };
             audioSources[type] = source;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     public void PlaySound(SoundType soundToPlay)
@@ -107,20 +97,19 @@ public sealed class SoundManager : Component, IContentValidator
 
     private static float PickPitch(float[] pitches) => pitches[GameRandom.Range(pitches.Length)];
 
+    // Counted in Update rather than by a sequence, so the landing chimes of a gem shower allocate nothing.
     private void RestartGemsTimer()
     {
-        StopCoroutine(gemsTimerRoutine);
-        gemsTimerRoutine = StartCoroutine(GemsTimer());
+        gemsTimer = 0f;
+        gemsTimerRunning = true;
+        gemsTimerStartFrame = Time.frameCount;
     }
 
-    private IEnumerator GemsTimer()
+    private int gemsTimerStartFrame = -1;
+
+    protected override void Update()
     {
-        gemsTimer = 0f;
-        while (true)
-        {
-            yield return null;
-            gemsTimer += Time.deltaTime;
-        }
+        if (gemsTimerRunning && Time.frameCount != gemsTimerStartFrame) gemsTimer += Time.deltaTime;
     }
 
     private static AudioClip?[] LoadClips(string[] names) => Array.ConvertAll(names, LoadClip);

@@ -6,11 +6,13 @@ namespace Lanebrawl;
 /// <summary>
 /// The game's reports to the publisher's analytics module, called at level, mission, economy, shop and
 /// button moments. The kept instance also forwards every error and exception written to the engine log,
-/// from whichever thread wrote it.
+/// from whichever thread wrote it, without the user's folders (see <see cref="ErrorReports"/>).
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? Instance;
+    private static readonly Singleton<AnalyticsManager> Slot = new(DuplicateRule.KeepFirst, persistent: true);
+
+    public static AnalyticsManager? Instance => Slot.Instance;
 
     private const string Level = "level";
 
@@ -18,24 +20,20 @@ public sealed class AnalyticsManager : Component
     // line must not be forwarded again, or one broken write would feed itself for ever.
     [ThreadStatic] private static bool _forwarding;
 
+    // Counts of the errors forwarded in this run, by kind.
+    private static ErrorReports _reports = new();
+
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false })
-        {
-            // Only the kept copy forwards: a second one would report every error twice until it is gone.
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        // Only the kept copy forwards: a second one would report every error twice until it is gone.
+        if (!Slot.Claim(this)) return;
+        _reports = new ErrorReports();
         Log.MessageReceivedThreaded += FireErrorEvent;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Log.MessageReceivedThreaded -= FireErrorEvent;
-        Instance = null;
+        if (Slot.Holds(this)) Log.MessageReceivedThreaded -= FireErrorEvent;
     }
 
     public static void FireLevelStart(int levelNum) =>
@@ -98,7 +96,11 @@ public sealed class AnalyticsManager : Component
         try
         {
             // The message first: a stack trace alone says where, not what went wrong.
-            VexoAnalytics.ErrorEvent(ErrorEventType.Error, stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace);
+            string report = ErrorReports.Redact(stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace,
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Path.GetFullPath(DataFolder.Location), Environment.UserName);
+            long occurrence = _reports.Occurrence(report);
+            if (occurrence == 0) return;
+            VexoAnalytics.ErrorEvent(ErrorEventType.Error, report, new Dictionary<string, object> { ["count"] = occurrence });
         }
         finally
         {
