@@ -11,9 +11,7 @@ public sealed class DefeatWindowTests
     [Fact]
     public void A_loss_on_a_spike_block_shows_the_knockout_in_the_window()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var run = new LevelWalkthrough("level_003");
         var renderer = new SceneRenderer(window.Backend!);
         run.Game.World.Draw = null;
@@ -35,9 +33,7 @@ public sealed class DefeatWindowTests
     [Fact]
     public void A_duel_lost_to_the_timer_shows_the_knockout_in_the_window()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var run = new LevelWalkthrough("level_004");
         var host = run.Game.Host;
         run.Game.World.Draw = null;

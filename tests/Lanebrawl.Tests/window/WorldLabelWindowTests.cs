@@ -9,9 +9,7 @@ public sealed class WorldLabelWindowTests
     [Fact]
     public void A_plate_behind_a_wall_is_hidden_by_it_and_one_on_top_or_in_front_shows()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         var world = new World();
         World.Current = world;
         try
