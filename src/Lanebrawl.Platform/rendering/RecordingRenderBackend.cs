@@ -55,8 +55,9 @@ public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics
         var view = new Vector3((cx / frame.ScreenWidth * 2f - 1f) * tan * aspect, (cy / frame.ScreenHeight * 2f - 1f) * tan, 1f);
         var dir = Vector3.Transform(view, frame.CameraRotation);
         var origin = frame.CameraPosition;
+        // A backdrop writes no depth, so it hides nothing drawn after it.
         foreach (ref readonly var m in frame.Meshes)
-            if (Hit(m, origin, dir, label.Depth)) return true;
+            if (!m.Backdrop && Hit(m, origin, dir, label.Depth)) return true;
         return false;
     }
 

@@ -26,11 +26,14 @@ public static class GameLayers
     /// <summary>The boss track's blocks, walls and chests: only the launched boss reaches them, never a flying fragment.</summary>
     public const int BossTrack = 14;
 
+    /// <summary>A gap's pit and the body of the fighter fallen into it, which meet only each other.</summary>
+    public const int Pit = 15;
+
     /// <summary>The solid shape of a hazard on the path (a spike block), which only a thrown body lands on: the player's boxes pass through it.</summary>
-    public const int Obstacle = 15;
+    public const int Obstacle = 16;
 
     /// <summary>The beaten player's limbs: they land on what a thrown limb lands on, and stop at the fighters still standing.</summary>
-    public const int Beaten = 16;
+    public const int Beaten = 17;
 
     public static void Register()
     {
@@ -41,6 +44,7 @@ public static class GameLayers
         Name(PickupBox, "PickupBox");
         Name(Collectable, "Collectable");
         Name(BossTrack, "BossTrack");
+        Name(Pit, "Pit");
         Name(Obstacle, "Obstacle");
         Name(Beaten, "Beaten");
     }
@@ -64,6 +68,8 @@ public static class GameLayers
             if (!landing && layer != Ragdoll) physics.IgnoreLayerCollision(Beaten, layer, true);
             if (layer != Ragdoll && layer != Beaten) physics.IgnoreLayerCollision(BossTrack, layer, true);
             if (layer != Ragdoll && layer != Beaten) physics.IgnoreLayerCollision(Obstacle, layer, true);
+            // A fallen body lies in its pit: the ground over the pit is solid to everything else.
+            if (layer != Pit) physics.IgnoreLayerCollision(Pit, layer, true);
         }
         physics.IgnoreLayerCollision(Ragdoll, Beaten, false);
         physics.IgnoreLayerCollision(Pathway, Player, true);

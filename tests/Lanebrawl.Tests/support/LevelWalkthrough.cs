@@ -52,7 +52,8 @@ public sealed class LevelWalkthrough : IDisposable
     public bool Completed { get; private set; }
     public string? FailedBy { get; private set; }
 
-    public void Start()
+    /// <summary>Loads the level and runs its first frames, up to the first press.</summary>
+    public void Load()
     {
         _game.SeedRecord(r => { r.currentLevel = CurrentLevel; r.vipLevelIndex = Math.Max(0, VipIndex); });
         _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
@@ -71,6 +72,11 @@ public sealed class LevelWalkthrough : IDisposable
         GameEvents.OnBossDefeated += (type, m) => { BossBeaten = true; Log.Add($"beaten {m:0.##}"); };
         GameEvents.OnLevelCompleted += (level, score) => { Completed = true; Log.Add("completed"); };
         _game.Host.Step(3);
+    }
+
+    public void Start()
+    {
+        Load();
         _game.PressToStart();
         _road = _game.Player.GetComponent<SplineFollower>()!.spline!;
     }
