@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Engine;
 /// <summary>World labels in the depth of the world: hidden by what stands in front of them, farthest first, those on top last.</summary>
 public sealed class WorldLabelTests : DrawingFixture
 {
-    private static void Block(string name, Vector3 at, Vector3 size, Color? color = null)
+    private static MeshRenderer Block(string name, Vector3 at, Vector3 size, Color? color = null)
     {
         var go = new GameObject(name);
         go.transform.position = at;
@@ -14,6 +14,7 @@ public sealed class WorldLabelTests : DrawingFixture
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = Primitives.Cube;
         if (color is { } c) r.sharedMaterial = new Material(name) { color = c };
+        return r;
     }
 
     private static TextMesh Label(string text, Vector3 at, int order = 0, bool onTop = false)
@@ -36,11 +37,14 @@ public sealed class WorldLabelTests : DrawingFixture
     [InlineData("beside the wall, behind it", 3f, 12f, false, true)]
     [InlineData("in the gate's glass", -6f, 20f, false, true)]
     [InlineData("behind the gate's glass", -6f, 21f, false, false)]
+    [InlineData("behind the backdrop", 6f, 20f, false, true)]
     public void A_label_shows_unless_something_stands_in_front_of_it(string text, float x, float z, bool onTop, bool shown)
     {
         // A wall 4 wide straight ahead, and a pane of glass as thin as a gate's, off to the left.
         Block("Wall", new Vector3(0, 0, 10), new Vector3(4, 4, 0.4f));
         Block("Glass", new Vector3(-6, 0, 20), new Vector3(2, 2, 0.06f), new Color(0.1f, 0.5f, 0.9f, 0.8f));
+        // Scenery drawn first and writing no depth, off to the right.
+        Block("Backdrop", new Vector3(6, 0, 19), new Vector3(1, 2, 0.5f)).backdrop = true;
         Label(text, new Vector3(x, 0, z), onTop: onTop);
         Step();
         Assert.True(Screen.Shows(text), "the label is not drawn at all");
