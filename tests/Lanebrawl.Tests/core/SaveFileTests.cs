@@ -13,11 +13,11 @@ public sealed class SaveFileTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static byte[] Write(PlayerData record) => PlayerDataFormat.Write(record, new NrbfWriter());
+    internal static byte[] Write(PlayerData record) => PlayerDataFormat.Write(record, new NrbfWriter());
 
     private static PlayerData Read(byte[] bytes) => PlayerDataReader.Read(bytes, "playerData_v2.dat");
 
-    private static byte[] Fixture(string name)
+    internal static byte[] Fixture(string name)
     {
         var hex = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "fixtures", name))
             .Select(line => line.Split('#')[0])
@@ -26,7 +26,7 @@ public sealed class SaveFileTests : IDisposable
     }
 
     /// <summary>A record with every kind of value the file holds, and lists with room to spare.</summary>
-    private static PlayerData RichRecord()
+    internal static PlayerData RichRecord()
     {
         var d = new PlayerData
         {
