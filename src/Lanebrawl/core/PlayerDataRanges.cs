@@ -8,10 +8,10 @@ internal static class PlayerDataRanges
 {
     public const int MaxKeys = 3;
 
-    // The start-level tier multiplies every level on the path (by 5 per tier, and the authored levels go
-    // past 2000), so a tier far beyond what the upgrade prices let anyone buy overflows those levels.
-    // The boss-fight level sets how many walls the final track builds.
-    public const int MaxUpgradeLevel = 10_000;
+    // Far more upgrades than their prices let anyone buy (each costs more gems than the one before). The
+    // start-level tier multiplies every level on the path by 5 per tier, and the boss-fight level is the
+    // number of walls the final track builds: a wild value overflows the one and stalls the other.
+    public const int MaxUpgradeLevel = 1_000;
 
     /// <summary>Puts every value of the record back in range; one line per field that was changed.</summary>
     public static List<string> Repair(PlayerData d)
