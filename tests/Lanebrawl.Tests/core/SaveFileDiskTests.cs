@@ -1,0 +1,119 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests;
+
+/// <summary>
+/// A data folder that refuses: read-only, full, or with a backup that cannot be replaced. Tests may run as
+/// an administrator, whom a read-only folder does not stop, so the refusing disk stands in for the real one.
+/// </summary>
+public sealed class SaveFileDiskTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose()
+    {
+        DiskAccess.Current = DiskAccess.Real;
+        _game.Dispose();
+    }
+
+    private sealed class RefusingDisk(string kind) : DiskAccess
+    {
+        public bool Refusing { get; set; } = true;
+
+        public override void WriteFlushed(string path, ReadOnlySpan<byte> data)
+        {
+            if (Refusing && kind == "read-only") throw Denied(path);
+            if (Refusing && kind == "full")
+            {
+                // A full disk takes what fits, then refuses the rest.
+                base.WriteFlushed(path, data[..(data.Length / 3)]);
+                throw new IOException($"No space left on device : '{path}'", 28);
+            }
+            base.WriteFlushed(path, data);
+        }
+
+        public override void Move(string from, string to, bool overwrite)
+        {
+            if (Refusing && (kind == "read-only" || (kind == "backup" && to.EndsWith(".bak", StringComparison.Ordinal)))) throw Denied(to);
+            base.Move(from, to, overwrite);
+        }
+
+        public override void MoveDirectory(string from, string to)
+        {
+            if (Refusing && kind == "read-only") throw Denied(to);
+            base.MoveDirectory(from, to);
+        }
+
+        public override void Delete(string path)
+        {
+            if (Refusing && kind == "read-only") throw Denied(path);
+            base.Delete(path);
+        }
+
+        private static UnauthorizedAccessException Denied(string path) => new($"Access to the path '{path}' is denied.");
+    }
+
+    private Dictionary<string, byte[]> FolderContents() =>
+        Directory.GetFiles(_game.DataFolder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    private PlayerData Read(string path) => PlayerDataReader.Read(File.ReadAllBytes(path), "playerData_v2.dat");
+
+    [Theory]
+    [InlineData("read-only", true)]
+    [InlineData("read-only", false)]
+    [InlineData("full", true)]
+    [InlineData("full", false)]
+    public void A_save_the_disk_refuses_is_said_once_and_changes_no_saved_file(string kind, bool returning)
+    {
+        if (returning)
+        {
+            var first = new SaveFile(_game.DataFolder);
+            first.Save(new PlayerData { currentLevel = 4 });
+            first.Save(new PlayerData { currentLevel = 5, currentMoney = 20 });
+        }
+        var before = FolderContents();
+        var disk = new RefusingDisk(kind);
+        DiskAccess.Current = disk;
+
+        var manager = _game.StartManager();
+        _game.Record.UpdateCurrentMoney(10);
+        _game.Record.currentLevel++;
+        _game.World.SetApplicationPaused(true);
+        _game.Record.UpdateCurrentMoney(5);
+
+        Assert.Equal((returning ? 6 : 1, returning ? 35 : 15), (_game.Record.currentLevel, _game.Record.currentMoney));
+        var said = Assert.Single(_game.Logged, l => l.Type >= LogType.Warning);
+        Assert.Equal(LogType.Error, said.Type);
+        Assert.StartsWith($"{_game.SavePath} could not be saved (", said.Message);
+        Assert.Equal(before, FolderContents());
+
+        // Room again: the next save writes what was kept in memory.
+        disk.Refusing = false;
+        manager.SaveGame();
+        Assert.Equal(returning ? 35 : 15, Read(_game.SavePath).currentMoney);
+        Assert.Contains(_game.Logged, l => l.Type == LogType.Log && l.Message == $"{_game.SavePath} saved again");
+        if (returning) Assert.Equal(20, Read(_game.BackupPath).currentMoney);
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_replaced_is_said_once_and_the_saves_go_on()
+    {
+        var first = new SaveFile(_game.DataFolder);
+        first.Save(new PlayerData { currentLevel = 4 });
+        first.Save(new PlayerData { currentLevel = 5 });
+        DiskAccess.Current = new RefusingDisk("backup");
+
+        var manager = _game.StartManager();
+        for (int level = 6; level <= 8; level++)
+        {
+            _game.Record.currentLevel = level;
+            manager.SaveGame();
+            Assert.Equal(level, Read(_game.SavePath).currentLevel);
+        }
+
+        var said = Assert.Single(_game.Logged, l => l.Type >= LogType.Warning);
+        Assert.StartsWith($"{_game.BackupPath} could not be replaced (", said.Message);
+        Assert.Equal(4, Read(_game.BackupPath).currentLevel);
+        Assert.Equal(["playerData_v2.dat", "playerData_v2.dat.bak"], FolderContents().Keys.Order());
+    }
+}
