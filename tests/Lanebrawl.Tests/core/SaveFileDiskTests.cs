@@ -34,7 +34,8 @@ public sealed class SaveFileDiskTests : IDisposable
 
         public override void Move(string from, string to, bool overwrite)
         {
-            if (Refusing && (kind == "read-only" || (kind == "backup" && to.EndsWith(".bak", StringComparison.Ordinal)))) throw Denied(to);
+            bool refused = kind is "read-only" or "renames" || (kind == "backup" && to.EndsWith(".bak", StringComparison.Ordinal));
+            if (Refusing && refused) throw Denied(to);
             base.Move(from, to, overwrite);
         }
 
@@ -115,5 +116,29 @@ public sealed class SaveFileDiskTests : IDisposable
         Assert.StartsWith($"{_game.BackupPath} could not be replaced (", said.Message);
         Assert.Equal(4, Read(_game.BackupPath).currentLevel);
         Assert.Equal(["playerData_v2.dat", "playerData_v2.dat.bak"], FolderContents().Keys.Order());
+    }
+
+    [Fact]
+    public void A_damaged_file_that_could_not_be_moved_aside_never_becomes_the_backup()
+    {
+        var first = new SaveFile(_game.DataFolder);
+        first.Save(new PlayerData { currentLevel = 4 });
+        first.Save(new PlayerData { currentLevel = 5 });
+        var damaged = File.ReadAllBytes(_game.SavePath)[..100];
+        File.WriteAllBytes(_game.SavePath, damaged);
+        var disk = new RefusingDisk("renames");
+        DiskAccess.Current = disk;
+
+        var manager = _game.StartManager();
+        Assert.Equal(4, _game.Record.currentLevel);
+        Assert.Contains(_game.Logged, l => l.Message.Contains($"{_game.SavePath} could not be read") && l.Message.Contains("could not be moved aside"));
+
+        disk.Refusing = false;
+        _game.Record.currentLevel = 6;
+        manager.SaveGame();
+
+        Assert.Equal(6, Read(_game.SavePath).currentLevel);
+        Assert.Equal(4, Read(_game.BackupPath).currentLevel);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_game.DataFolder, "playerData_v2.dat.damaged-*"))));
     }
 }
