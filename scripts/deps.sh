@@ -18,6 +18,8 @@ for w in "${want[@]}"; do
       has_lib 'libXcursor.so.1' || pkgs+=(libxcursor1)
       has_lib 'libXinerama.so.1' || pkgs+=(libxinerama1)
       [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || pkgs+=(fonts-dejavu-core)
+      # The rounded display face of headings and numbers; the game falls back to DejaVu without it.
+      [ -f /usr/share/fonts/opentype/dosis/Dosis-ExtraBold.otf ] || pkgs+=(fonts-dosis)
       ;;
     xvfb)
       command -v Xvfb >/dev/null 2>&1 || pkgs+=(xvfb)

@@ -31,7 +31,7 @@ internal sealed class ContentFields
                 if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
                 NullabilityInfo nullability;
                 lock (Nullability) nullability = Nullability.Create(f);
-                var field = new ContentField(f.Name, f.FieldType, f.GetValue, f.SetValue, nullability);
+                var field = new ContentField(f.Name, f.FieldType, f.GetValue, f.SetValue, nullability, Copied: true);
                 // A field hidden by a derived one of the same name is the derived one's.
                 _byName[f.Name] = field;
                 ordered.Add(field);
@@ -43,7 +43,8 @@ internal sealed class ContentFields
                 if (_byName.ContainsKey(p.Name)) continue;
                 NullabilityInfo nullability;
                 lock (Nullability) nullability = Nullability.Create(p);
-                var prop = new ContentField(p.Name, p.PropertyType, p.GetValue, p.SetValue, nullability);
+                var prop = new ContentField(p.Name, p.PropertyType, p.GetValue, p.SetValue, nullability,
+                    Copied: !p.IsDefined(typeof(NotCopiedAttribute)));
                 _byName[p.Name] = prop;
                 ordered.Add(prop);
             }
@@ -61,5 +62,10 @@ internal sealed class ContentFields
         t == typeof(object) || t == typeof(ValueType) || t == typeof(Component) || t == typeof(EngineObject) || t == typeof(DataAsset);
 }
 
+/// <param name="Copied">Whether a copy of a live object takes it (a view of other state is not taken: the copy takes that state).</param>
 internal sealed record ContentField(string Name, Type Type, Func<object?, object?> GetValue, Action<object?, object?> SetValue,
-    NullabilityInfo Nullability);
+    NullabilityInfo Nullability, bool Copied);
+
+/// <summary>A property that reads or reshapes other state: a copy of its object takes that state, not the property.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+internal sealed class NotCopiedAttribute : Attribute;

@@ -46,6 +46,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>This renderer's own material instance, made on first use.</summary>
+    [NotCopied]
     public Material material
     {
         get => _material ??= new Material(sharedMaterial);

@@ -26,6 +26,8 @@ namespace Lanebrawl.Platform;
 /// At the end:
 ///  8. OnDisable   - each time it stops being active and enabled, and before OnDestroy.
 ///  9. OnDestroy   - once, at the end of the frame in which Destroy was called, or at a scene load.
+/// The subscriptions a component holds end right after its OnDestroy (those made while enabled, after
+/// each OnDisable), so a handler of a destroyed component is never called again.
 /// Deactivating the object stops the sequences the component owns; delayed calls by name go on.
 /// </summary>
 public abstract class Component : EngineObject
@@ -108,4 +110,30 @@ public abstract class Component : EngineObject
     public bool IsInvoking(string methodName) => World.Current.Invokes.IsInvoking(this, methodName);
 
     public bool IsInvoking() => World.Current.Invokes.IsInvoking(this, null);
+
+    // ---- Subscriptions held ----
+
+    private List<Subscription>? _held;
+
+    internal void Hold(Subscription s) => (_held ??= new List<Subscription>(4)).Add(s);
+
+    internal void Release(Subscription s) => _held?.Remove(s);
+
+    /// <summary>Subscriptions this component holds now.</summary>
+    public int HeldSubscriptions => _held?.Count ?? 0;
+
+    /// <summary>Ends what this component holds: all of it, or on a disable only what was made while enabled.</summary>
+    internal void EndSubscriptions(bool disabling)
+    {
+        if (_held is null) return;
+        // Ending one takes it out of the list; walk from the end so nothing is skipped.
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            if (i >= _held.Count) continue;
+            var s = _held[i];
+            if (disabling && !s.EndsOnDisable) continue;
+            try { s.End(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
 }

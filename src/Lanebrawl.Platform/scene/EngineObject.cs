@@ -54,6 +54,17 @@ public abstract class EngineObject
         go.transform.root.gameObject.Persistent = true;
     }
 
+    /// <summary>
+    /// Copies a live object and everything under it, placed under <paramref name="parent"/> with its own local
+    /// pose (without a parent: where the original stands). References inside the copied tree point at the copies.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        ObjectCopy.Run(original, parent).CopyOf(original);
+
+    /// <summary>Copies a component's whole object, as <see cref="Instantiate(GameObject, Transform?)"/> does, and answers the copied component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component =>
+        ObjectCopy.Run(original.gameObject, parent).CopyOf(original);
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectOfType<T>(includeInactive);
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class

@@ -211,8 +211,7 @@ public sealed partial class World
         }
         else if (!c.enabled && c.EnabledCalled)
         {
-            c.EnabledCalled = false;
-            Guard(c, static x => x.OnDisable());
+            Disable(c);
         }
     }
 
@@ -244,14 +243,17 @@ public sealed partial class World
             Coroutines.StopAllOf(go);
             foreach (var c in go.ComponentList.ToArray())
             {
-                if (c.EnabledCalled)
-                {
-                    c.EnabledCalled = false;
-                    Guard(c, static x => x.OnDisable());
-                }
+                if (c.EnabledCalled) Disable(c);
             }
         }
         foreach (var child in t.Children.ToArray()) Propagate(child, active);
+    }
+
+    private static void Disable(Component c)
+    {
+        c.EnabledCalled = false;
+        Guard(c, static x => x.OnDisable());
+        c.EndSubscriptions(disabling: true);
     }
 
     // ---- Destruction ----
@@ -328,12 +330,9 @@ public sealed partial class World
     {
         if (c.IsDestroyed) return;
         c.PendingDestroy = true;
-        if (c.EnabledCalled)
-        {
-            c.EnabledCalled = false;
-            Guard(c, static x => x.OnDisable());
-        }
+        if (c.EnabledCalled) Disable(c);
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
+        c.EndSubscriptions(disabling: false);
         Coroutines.StopAll(c);
         Invokes.Cancel(c, null);
         c.IsDestroyed = true;

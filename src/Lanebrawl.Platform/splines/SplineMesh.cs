@@ -20,7 +20,7 @@ public sealed class SplineMesh : Component
     private bool _dirty;
 
     // Content files give the channels and one colour per material.
-    [SerializeField] private SplineMeshChannelSpec[] channels = [];
+    [SerializeField] private SplineMeshChannelSettings[] channels = [];
     [SerializeField] private Color[] materialColors = [];
 
     /// <summary>The path beside this mesh on its object.</summary>
@@ -41,7 +41,7 @@ public sealed class SplineMesh : Component
     public int channelCount => _channels.Count;
 
     /// <summary>The channels as the content file gives them; they become the mesh's channels when it wakes.</summary>
-    public IReadOnlyList<SplineMeshChannelSpec> contentChannels => channels;
+    public IReadOnlyList<SplineMeshChannelSettings> contentChannels => channels;
 
     public SplineMeshChannel GetChannel(int index) => _channels[index];
 

@@ -22,7 +22,10 @@ public sealed class Clock
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
     public float fixedTime => (float)_fixedTime;
-    public float fixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>The physics step a scene starts with; slow motions shorten it for a while.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    public float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public float maximumDeltaTime { get; set; } = 1f / 3f;
     public int frameCount { get; private set; }
     public float timeSinceLevelLoad => (float)(_time - _levelLoadTime);
@@ -47,5 +50,11 @@ public sealed class Clock
 
     internal void AdvanceFixed(float step) => _fixedTime += step;
 
-    internal void MarkLevelLoad() => _levelLoadTime = _time;
+    /// <summary>The old scene is gone and the next one not yet built: time runs at its normal pace again.</summary>
+    internal void MarkLevelLoad()
+    {
+        _levelLoadTime = _time;
+        TimeScale.DropSceneHolds();
+        fixedDeltaTime = DefaultFixedDeltaTime;
+    }
 }

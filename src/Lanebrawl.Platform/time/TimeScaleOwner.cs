@@ -44,6 +44,16 @@ public sealed class TimeScaleOwner
 
     public bool IsHeld(object key) => _requests.Exists(r => ReferenceEquals(r.key, key));
 
+    /// <summary>
+    /// A scene went away: the holds of its objects go with it, and so does the plain setting its slow
+    /// motions wrote, so the next scene never starts slowed by a release that was cut short.
+    /// </summary>
+    internal void DropSceneHolds()
+    {
+        _requests.RemoveAll(static r => r.key is EngineObject { IsDestroyed: true });
+        _base = 1f;
+    }
+
     internal void Reset()
     {
         _requests.Clear();

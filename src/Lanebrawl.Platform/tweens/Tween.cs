@@ -27,7 +27,15 @@ public readonly struct Tween
 
     public Tween SetEase(Ease ease)
     {
-        if (Live is { } c) c.Ease = ease;
+        if (Live is { } c) (c.Ease, c.Curve) = (ease, null);
+        return this;
+    }
+
+    /// <summary>Eases by a curve over the tween's progress: its value at 0 .. 1 is how far the tween has come.</summary>
+    public Tween SetEase(AnimationCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        if (Live is { } c) c.Curve = curve;
         return this;
     }
 

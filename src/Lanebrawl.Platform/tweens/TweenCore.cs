@@ -29,6 +29,7 @@ internal sealed class TweenCore
     internal int Loops = 1;
     internal LoopType LoopType;
     internal Ease Ease;
+    internal AnimationCurve? Curve;
     internal bool Unscaled;
     internal bool Started;
     internal bool Killed;
@@ -94,7 +95,7 @@ internal sealed class TweenCore
             p = (local - loop * Duration) / Duration;
         }
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
-        if (TargetAlive()) Apply(Easing.Evaluate(Ease, p));
+        if (TargetAlive()) Apply(Curve?.Evaluate(p) ?? Easing.Evaluate(Ease, p));
     }
 
     private void GotoSequence(float local)
@@ -249,6 +250,7 @@ internal sealed class TweenCore
         Loops = 1;
         LoopType = LoopType.Restart;
         Ease = TweenManager.DefaultEase;
+        Curve = null;
         Unscaled = false;
         Started = false;
         Killed = false;

@@ -47,6 +47,7 @@ public sealed class UIRect : Component
     /// The pivot's place on screen, in pixels from the bottom-left corner (where the pointer is read).
     /// Setting it moves the anchored position; off a canvas it reads zero and cannot be set.
     /// </summary>
+    [NotCopied]
     public Vector2 position
     {
         get => CanvasWalker.Resolve(transform, out var node) ? node.PivotPoint : Vector2.Zero;

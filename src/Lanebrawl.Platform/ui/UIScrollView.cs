@@ -24,12 +24,14 @@ public sealed class UIScrollView : Component, IBeginDragHandler, IDragHandler, I
 
     public bool isDragging { get; private set; }
 
+    [NotCopied]
     public float verticalNormalizedPosition
     {
         get => Normalized(1);
         set => SetNormalized(1, value);
     }
 
+    [NotCopied]
     public float horizontalNormalizedPosition
     {
         get => Normalized(0);

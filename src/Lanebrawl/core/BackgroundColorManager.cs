@@ -21,9 +21,7 @@ public sealed class BackgroundColorManager : Component, IContentValidator
 
     [NonSerialized] public Transform? currentEnvContainer;
 
-    protected override void Awake() => GameEvents.OnLevelGenerated += HandleLevelGenerated;
-
-    protected override void OnDestroy() => GameEvents.OnLevelGenerated -= HandleLevelGenerated;
+    protected override void Awake() => GameEvents.OnLevelGenerated.Subscribe(this, HandleLevelGenerated);
 
     private void HandleLevelGenerated()
     {

@@ -1,6 +1,10 @@
 namespace Lanebrawl;
 
-/// <summary>Finds the UI's TrueType font: one shipped in content/fonts, else a common system bold sans.</summary>
+/// <summary>
+/// Finds the UI's fonts: the text face (a bold sans: one shipped in content/fonts, else a common system one)
+/// and the display face of headings and numbers (a bold rounded one of the system's). Without the display
+/// face the text face stands in; without either the renderer draws with its own.
+/// </summary>
 public static class FontLocator
 {
     private static readonly string[] SystemFonts =
@@ -10,6 +14,13 @@ public static class FontLocator
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/Library/Fonts/Arial Bold.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    private static readonly string[] SystemDisplayFonts =
+    {
+        "/usr/share/fonts/opentype/dosis/Dosis-ExtraBold.otf",
+        "/usr/share/fonts/OTF/Dosis-ExtraBold.otf",
+        "/usr/share/fonts/opentype/dosis/Dosis-Bold.otf",
     };
 
     public static string? Find()
@@ -22,4 +33,7 @@ public static class FontLocator
         }
         return SystemFonts.FirstOrDefault(File.Exists);
     }
+
+    /// <summary>The display face, or the text face when the system has none.</summary>
+    public static string? FindDisplay() => SystemDisplayFonts.FirstOrDefault(File.Exists) ?? Find();
 }

@@ -8,7 +8,13 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class GameDesign : Component
 {
-    public static GameDesign? Instance { get; internal set; }
+    private static readonly Singleton<GameDesign> Slot = new(DuplicateRule.KeepFirst, persistent: true);
+
+    public static GameDesign? Instance
+    {
+        get => Slot.Instance;
+        internal set => Slot.Assign(value);
+    }
 
     public GameDesignAsset gameDesignAsset = new();
     public ShopAsset shopAsset = new();
@@ -26,18 +32,7 @@ public sealed class GameDesign : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Slot.Claim(this);
     }
 
     // ---- Level selection ----

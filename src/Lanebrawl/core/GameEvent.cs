@@ -6,7 +6,8 @@ namespace Lanebrawl;
 /// The handlers of one hub event, called in the order they were added. A handler that throws is logged
 /// and the rest still run, so one broken listener never leaves a level completion half done. The list is
 /// copied on change and read as it stands, so raising allocates nothing, and a handler added or removed
-/// while the event is being raised takes effect from the next raise.
+/// while the event is being raised takes effect from the next raise. A component subscribes with itself
+/// as the owner, and its handlers go when it is destroyed: nobody writes the removal by hand.
 /// </summary>
 public abstract class GameEventList
 {
@@ -19,34 +20,67 @@ public abstract class GameEventList
 
 public abstract class GameEventList<THandler> : GameEventList where THandler : Delegate
 {
-    private THandler[] _handlers = [];
+    protected readonly struct Entry(THandler handler, Subscription? by)
+    {
+        public readonly THandler Handler = handler;
+        public readonly Subscription? By = by;
+    }
 
-    protected THandler[] Handlers => _handlers;
+    private Entry[] _entries = [];
 
-    public override int Count => _handlers.Length;
+    protected Entry[] Handlers => _entries;
 
+    public override int Count => _entries.Length;
+
+    /// <summary>
+    /// Adds a handler held by <paramref name="owner"/>: it is called until the owner is destroyed, or
+    /// until the returned subscription is ended. An owner already destroyed adds nothing.
+    /// </summary>
+    public Subscription Subscribe(Component owner, THandler handler) => Add(owner, handler, endsOnDisable: false);
+
+    /// <summary>Like <see cref="Subscribe"/>, but it also ends at the owner's next disable: for OnEnable.</summary>
+    public Subscription SubscribeWhileEnabled(Component owner, THandler handler) => Add(owner, handler, endsOnDisable: true);
+
+    private HandlerSubscription Add(Component owner, THandler handler, bool endsOnDisable)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var s = new HandlerSubscription(this, owner, endsOnDisable);
+        if (s.IsActive) Append(new Entry(handler, s));
+        return s;
+    }
+
+    /// <summary>A handler that nothing owns (tests, tools): it stays until the hub is cleared.</summary>
     public void operator +=(THandler handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var grown = new THandler[_handlers.Length + 1];
-        _handlers.CopyTo(grown, 0);
-        grown[^1] = handler;
-        _handlers = grown;
+        Append(new Entry(handler, null));
     }
 
-    /// <summary>Removes the last added copy of the handler; removing one that is not there does nothing.</summary>
-    public void operator -=(THandler handler)
+    private void Append(Entry entry)
     {
-        if (handler is null) return;
-        int at = Array.LastIndexOf(_handlers, handler);
-        if (at < 0) return;
-        var shrunk = new THandler[_handlers.Length - 1];
-        Array.Copy(_handlers, 0, shrunk, 0, at);
-        Array.Copy(_handlers, at + 1, shrunk, at, shrunk.Length - at);
-        _handlers = shrunk;
+        var grown = new Entry[_entries.Length + 1];
+        _entries.CopyTo(grown, 0);
+        grown[^1] = entry;
+        _entries = grown;
     }
 
-    public override void Clear() => _handlers = [];
+    private void Remove(Subscription by)
+    {
+        int at = Array.FindIndex(_entries, e => ReferenceEquals(e.By, by));
+        if (at < 0) return;
+        var shrunk = new Entry[_entries.Length - 1];
+        Array.Copy(_entries, 0, shrunk, 0, at);
+        Array.Copy(_entries, at + 1, shrunk, at, shrunk.Length - at);
+        _entries = shrunk;
+    }
+
+    public override void Clear() => _entries = [];
+
+    private sealed class HandlerSubscription(GameEventList<THandler> list, Component owner, bool endsOnDisable)
+        : Subscription(owner, endsOnDisable)
+    {
+        protected override void Stop() => list.Remove(this);
+    }
 }
 
 public sealed class GameEvent : GameEventList<Action>
@@ -55,7 +89,7 @@ public sealed class GameEvent : GameEventList<Action>
     {
         foreach (var h in Handlers)
         {
-            try { h(); }
+            try { h.Handler(); }
             catch (Exception e) { Report(e); }
         }
     }
@@ -67,7 +101,7 @@ public sealed class GameEvent<T1> : GameEventList<Action<T1>>
     {
         foreach (var h in Handlers)
         {
-            try { h(a1); }
+            try { h.Handler(a1); }
             catch (Exception e) { Report(e); }
         }
     }
@@ -79,7 +113,7 @@ public sealed class GameEvent<T1, T2> : GameEventList<Action<T1, T2>>
     {
         foreach (var h in Handlers)
         {
-            try { h(a1, a2); }
+            try { h.Handler(a1, a2); }
             catch (Exception e) { Report(e); }
         }
     }
@@ -91,7 +125,7 @@ public sealed class GameEvent<T1, T2, T3, T4> : GameEventList<Action<T1, T2, T3,
     {
         foreach (var h in Handlers)
         {
-            try { h(a1, a2, a3, a4); }
+            try { h.Handler(a1, a2, a3, a4); }
             catch (Exception e) { Report(e); }
         }
     }
@@ -103,7 +137,7 @@ public sealed class GameEvent<T1, T2, T3, T4, T5, T6> : GameEventList<Action<T1,
     {
         foreach (var h in Handlers)
         {
-            try { h(a1, a2, a3, a4, a5, a6); }
+            try { h.Handler(a1, a2, a3, a4, a5, a6); }
             catch (Exception e) { Report(e); }
         }
     }

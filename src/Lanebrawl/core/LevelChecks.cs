@@ -81,7 +81,7 @@ internal static class LevelChecks
             errors.Add("Path: SplinePath.controlPoints", "give at least two points apart: the road has no length");
             return false;
         }
-        var ribbons = new List<SplineMeshChannelSpec>();
+        var ribbons = new List<SplineMeshChannelSettings>();
         if (road.GetComponent<SplineMesh>() is { } mesh)
             foreach (var c in mesh.contentChannels)
                 if (c.profile == SplineMeshProfile.Ribbon) ribbons.Add(c);
@@ -100,7 +100,7 @@ internal static class LevelChecks
         return true;
     }
 
-    private static bool Drawn(List<SplineMeshChannelSpec> ribbons, double f, float x)
+    private static bool Drawn(List<SplineMeshChannelSettings> ribbons, double f, float x)
     {
         foreach (var c in ribbons)
             if (f >= c.clipFrom && f <= c.clipTo && MathF.Abs(x - c.offset.X) <= c.width / 2 + 0.01f) return true;

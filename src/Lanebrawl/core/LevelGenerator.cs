@@ -11,9 +11,7 @@ public sealed class LevelGenerator : Component
     /// <summary>The level object built by the last load, if any.</summary>
     [NonSerialized] public GameObject? spawnedLevel;
 
-    protected override void Awake() => GameEvents.OnAllRemoteParametersFetched += HandleParametersFetched;
-
-    protected override void OnDestroy() => GameEvents.OnAllRemoteParametersFetched -= HandleParametersFetched;
+    protected override void Awake() => GameEvents.OnAllRemoteParametersFetched.Subscribe(this, HandleParametersFetched);
 
     private void HandleParametersFetched()
     {

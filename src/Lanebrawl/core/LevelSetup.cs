@@ -8,33 +8,23 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class LevelSetup : Component, IContentValidator
 {
-    private static LevelSetup? _instance;
+    private static readonly Singleton<LevelSetup> Slot = new(DuplicateRule.KeepFirst);
 
     /// <summary>The highest player level the level is tuned for, before the upgrades' scale.</summary>
     public int playerLevelMax = 20;
 
-    public static LevelSetup? instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static LevelSetup? instance => Slot.Instance;
 
     protected override void Awake()
     {
-        if (instance is not null)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
+        Slot.Claim(this);
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(_instance, this)) return;
+        if (!Slot.Holds(this)) return;
         int u = GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0;
         playerLevelMax *= u + 1;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     void IContentValidator.Validate(ContentErrors errors) => LevelChecks.Check(gameObject, errors);

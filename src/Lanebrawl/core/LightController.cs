@@ -6,9 +6,7 @@ namespace Lanebrawl;
 /// <summary>Moves the level's light under the camera rig once the level stands, so the light turns with the view.</summary>
 public sealed class LightController : Component
 {
-    protected override void Awake() => GameEvents.OnLevelGenerated += HandleLevelGenerated;
-
-    protected override void OnDestroy() => GameEvents.OnLevelGenerated -= HandleLevelGenerated;
+    protected override void Awake() => GameEvents.OnLevelGenerated.Subscribe(this, HandleLevelGenerated);
 
     private void HandleLevelGenerated() => StartCoroutine(MoveUnderCamera());
 

@@ -10,16 +10,17 @@ namespace Lanebrawl;
 /// </summary>
 public sealed partial class ObjectPooler : Component, IContentValidator
 {
-    private static ObjectPooler? _instance;
+    // Every pooler that wakes registers itself: the last one to wake wins.
+    private static readonly Singleton<ObjectPooler> Slot = new(DuplicateRule.LastWins);
 
     public Pool[] pools = [];
 
     /// <summary>The pooler of the current scene: the last one to wake.</summary>
-    public static ObjectPooler? Instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static ObjectPooler? Instance => Slot.Instance;
 
     protected override void Awake()
     {
-        _instance = this;
+        Slot.Claim(this);
         pools = pools.OrderBy(p => (int)p.poolType).ToArray();
         foreach (var pool in pools)
         {
@@ -32,11 +33,6 @@ public sealed partial class ObjectPooler : Component, IContentValidator
                 copy.name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     /// <summary>A free object of the pool, or a new copy when every one is in use.</summary>

@@ -9,7 +9,7 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class SaveLoadManager : Component
 {
-    private static SaveLoadManager? _instance;
+    private static readonly Singleton<SaveLoadManager> Slot = new(DuplicateRule.KeepFirst, persistent: true);
 
     private readonly SaveFile _file = new(Application.persistentDataPath);
     private PlayerData playerData;
@@ -30,36 +30,28 @@ public sealed class SaveLoadManager : Component
 
     /// <summary>The live manager.</summary>
     public static SaveLoadManager Instance =>
-        _instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("no SaveLoadManager is running");
+        Slot.Instance ?? throw new InvalidOperationException("no SaveLoadManager is running");
 
     /// <summary>True while a live manager is registered.</summary>
-    public static bool HasInstance => _instance is { IsDestroyed: false };
+    public static bool HasInstance => Slot.Instance is not null;
 
     /// <summary>Where the gift draw's randomness comes from; tests seed it.</summary>
     private static Random Random => GameRandom.Source;
 
     protected override void Awake()
     {
-        if (_instance is { IsDestroyed: false })
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        _instance = this;
-        Load();
+        // A second manager brought by a scene load leaves the file alone.
+        if (Slot.Claim(this)) Load();
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && _instance == this) SaveGame();
+        if (paused && Slot.Holds(this)) SaveGame();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
-        SaveGame();
-        _instance = null;
+        if (Slot.Holds(this)) SaveGame();
     }
 
     public PlayerData GetPlayerData() => playerData;

@@ -16,7 +16,9 @@ public sealed class SoundManager : Component, IContentValidator
     private static readonly string[] StepClipNames = ["WalkStep0", "WalkStep1", "WalkStep2"];
     private static readonly string[] PunchClipNames = ["Punch0", "Punch1", "Punch2"];
 
-    public static SoundManager? Instance { get; private set; }
+    private static readonly Singleton<SoundManager> Slot = new(DuplicateRule.KeepFirst, persistent: true);
+
+    public static SoundManager? Instance => Slot.Instance;
 
     // A slightly different note for each pair of gloves, so a row of them does not drone.
     public float[] glovesPitch = [0.9f, 1f, 1.1f, 1.2f];
@@ -41,13 +43,7 @@ public sealed class SoundManager : Component, IContentValidator
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Slot.Claim(this)) return;
         stepClips = LoadClips(StepClipNames);
         punchClips = LoadClips(PunchClipNames);
         foreach (var type in Enum.GetValues<SoundType>())
@@ -65,11 +61,6 @@ public sealed class SoundManager : Component, IContentValidator
             };
             audioSources[type] = source;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     public void PlaySound(SoundType soundToPlay)

@@ -44,8 +44,8 @@ public sealed class AdPreview : Component
         else if (Enum.TryParse<RewardType>(kind, out var type) && root.rv_manager is { } rv && rv.IsRVReady())
         {
             _done = true;
-            RV_Manager.OnRewardedVideoCompleted += t => Log.Info($"ad preview: rewarded video {t} completed");
-            RV_Manager.OnRewardedVideoFailed += t => Log.Info($"ad preview: rewarded video {t} failed");
+            RV_Manager.OnRewardedVideoCompleted.Subscribe(this, t => Log.Info($"ad preview: rewarded video {t} completed"));
+            RV_Manager.OnRewardedVideoFailed.Subscribe(this, t => Log.Info($"ad preview: rewarded video {t} failed"));
             rv.ShowRV(type);
         }
     }

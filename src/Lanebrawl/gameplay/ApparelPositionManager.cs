@@ -20,9 +20,7 @@ public sealed class ApparelPositionManager : Component
         apparelGameplay.SetActive(false);
     }
 
-    protected override void OnEnable() => GameEvents.OnLevelStarted += SwitchToGameplayApparel;
-
-    protected override void OnDisable() => GameEvents.OnLevelStarted -= SwitchToGameplayApparel;
+    protected override void OnEnable() => GameEvents.OnLevelStarted.SubscribeWhileEnabled(this, SwitchToGameplayApparel);
 
     public void SwitchToGameplayApparel(int lev)
     {

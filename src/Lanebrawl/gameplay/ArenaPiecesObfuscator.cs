@@ -7,9 +7,7 @@ public sealed class ArenaPiecesObfuscator : Component
 {
     public List<GameObject> piecesToHide = new();
 
-    protected override void Awake() => GameEvents.OnBossDefeated += HandleBossDefeated;
-
-    protected override void OnDestroy() => GameEvents.OnBossDefeated -= HandleBossDefeated;
+    protected override void Awake() => GameEvents.OnBossDefeated.Subscribe(this, HandleBossDefeated);
 
     private void HandleBossDefeated(FinalGameType gameType, float multiplierToReach) => Invoke(nameof(HidePiecesInvoke), 0.5f);
 

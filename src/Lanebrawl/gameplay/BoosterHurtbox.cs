@@ -13,10 +13,8 @@ public sealed class BoosterHurtbox : Component, IHurtboxResponder
     {
         boosterController = GetComponentInParent<BoosterController>();
         boosterCollider = GetComponent<Collider>();
-        GameEvents.OnFeverMode += HandleFeverMode;
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
     }
-
-    protected override void OnDestroy() => GameEvents.OnFeverMode -= HandleFeverMode;
 
     public void GetHittedBy(Transform hitTransform, string mechanicId)
     {

@@ -40,20 +40,20 @@ public sealed class CameraController : Component
     private Quaternion lastSavedRot = Quaternion.Identity;
     private Vector3 lastSavedPos;
 
-    private static CameraController? _instance;
+    private static readonly Singleton<CameraController> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
     public static CameraController? instance
     {
-        get => _instance is { IsDestroyed: false } live ? live : null;
-        private set => _instance = value;
+        get => Slot.Instance;
+        private set => Slot.Assign(value);
     }
 
     public Transform? CameraTransform => cam;
 
     protected override void Awake()
     {
-        if (instance is null) instance = this;
-        else Destroy(gameObject);
+        // A second rig destroys its own object; the rest of its wake still runs.
+        Slot.Claim(this);
         Application.targetFrameRate = 60;
         playerController = FindObjectOfType<PlayerController>();
         if (playerController is not null)
@@ -68,24 +68,13 @@ public sealed class CameraController : Component
         var e = transform.localEulerAngles;
         transform.localEulerAngles = new Vector3(xRot, e.Y, e.Z);
         bossManager = FindObjectOfType<TargetBossManager>();
-        GameEvents.OnPlayerIncreaseLevel += UpdateCameraZoom;
-        GameEvents.OnPlayerBossFight += BossFightCamera;
-        GameEvents.OnPlayerDefeated += CameraLookAtPlayer;
-        GameEvents.OnBossDefeated += CameraLookAndFollowBoss;
-        GameEvents.OnLevelStarted += MoveCameraToGameplayPos;
-        GameEvents.OnMonkeyBarTriggered += CameraMonkeyTrigger;
+        GameEvents.OnPlayerIncreaseLevel.Subscribe(this, UpdateCameraZoom);
+        GameEvents.OnPlayerBossFight.Subscribe(this, BossFightCamera);
+        GameEvents.OnPlayerDefeated.Subscribe(this, CameraLookAtPlayer);
+        GameEvents.OnBossDefeated.Subscribe(this, CameraLookAndFollowBoss);
+        GameEvents.OnLevelStarted.Subscribe(this, MoveCameraToGameplayPos);
+        GameEvents.OnMonkeyBarTriggered.Subscribe(this, CameraMonkeyTrigger);
         Invoke(nameof(InitMainCameraPosAndRot), 0.05f);
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnPlayerIncreaseLevel -= UpdateCameraZoom;
-        GameEvents.OnPlayerBossFight -= BossFightCamera;
-        GameEvents.OnPlayerDefeated -= CameraLookAtPlayer;
-        GameEvents.OnBossDefeated -= CameraLookAndFollowBoss;
-        GameEvents.OnLevelStarted -= MoveCameraToGameplayPos;
-        GameEvents.OnMonkeyBarTriggered -= CameraMonkeyTrigger;
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     private Vector3 FollowTarget()

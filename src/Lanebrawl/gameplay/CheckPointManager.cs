@@ -9,26 +9,19 @@ public sealed class CheckPointManager : SplinePositioner
     public EnemyController? nextEnemy;
     private PlayerMovementController? playerFollower;
 
-    private static CheckPointManager? _instance;
+    private static readonly Singleton<CheckPointManager> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
     public static CheckPointManager? instance
     {
-        get => _instance is { IsDestroyed: false } live ? live : null;
-        internal set => _instance = value;
+        get => Slot.Instance;
+        internal set => Slot.Assign(value);
     }
 
     protected override void Awake()
     {
         base.Awake();
-        if (instance is null) instance = this;
-        else Destroy(gameObject);
+        Slot.Claim(this);
         playerFollower = FindObjectOfType<PlayerMovementController>();
-    }
-
-    protected override void OnDestroy()
-    {
-        RV_Manager.OnRewardedVideoCompleted -= HandleRewardedVideoRevive;
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     /// <summary>True once the fighter's place on the path is at or past the checkpoint.</summary>
@@ -36,22 +29,31 @@ public sealed class CheckPointManager : SplinePositioner
     {
         if (playerFollower is null) playerFollower = FindObjectOfType<PlayerMovementController>();
         var follower = playerFollower?.splineFollower;
-        return follower is not null && position <= follower.result.percent;
+        return follower is not null && position <= FighterPercent(follower);
+    }
+
+    // On a side path, or moving onto one, the follower's fraction is not of this path: the fighter is measured on it.
+    private double FighterPercent(SplineFollower follower)
+    {
+        if (spline is null || ReferenceEquals(follower.spline, spline)) return follower.result.percent;
+        return spline.Project(follower.transform.position).percent;
     }
 
     /// <summary>Listens for the revive video's reward; the game-over screen calls this as it asks for the video.</summary>
     public void SubscribeToRvCompletedEvent()
     {
         // A second request before the answer must not reload the scene twice.
-        RV_Manager.OnRewardedVideoCompleted -= HandleRewardedVideoRevive;
-        RV_Manager.OnRewardedVideoCompleted += HandleRewardedVideoRevive;
+        _revive?.End();
+        _revive = RV_Manager.OnRewardedVideoCompleted.Subscribe(this, HandleRewardedVideoRevive);
     }
+
+    private Subscription? _revive;
 
     /// <summary>The revive video was watched: the game scene loads again and the fighter starts here.</summary>
     public void HandleRewardedVideoRevive(RewardType rewType)
     {
         if (rewType != RewardType.revive) return;
-        RV_Manager.OnRewardedVideoCompleted -= HandleRewardedVideoRevive;
+        _revive?.End();
         SaveLoadManager.Instance.isRevive = true;
         World.Current.Scenes.LoadScene(GameBoot.GameScene);
     }

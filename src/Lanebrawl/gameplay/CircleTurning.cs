@@ -12,10 +12,8 @@ public sealed class CircleTurning : Rotator
     protected override void Awake()
     {
         locked = true;
-        GameEvents.OnLevelStarted += Unlock;
+        GameEvents.OnLevelStarted.Subscribe(this, Unlock);
     }
-
-    protected override void OnDestroy() => GameEvents.OnLevelStarted -= Unlock;
 
     private void Unlock(int level) => locked = false;
 

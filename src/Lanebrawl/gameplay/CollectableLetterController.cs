@@ -6,22 +6,14 @@ namespace Lanebrawl;
 public sealed class CollectableLetterController : Rotator, IHurtboxResponder, IAttractable
 {
     private readonly Attraction getAttractedCo = new();
-    private bool _waitingForCompletion;
-
-    protected override void OnDestroy()
-    {
-        if (_waitingForCompletion) GameEvents.OnLevelCompleted -= SaveTheLetter;
-    }
+    private Subscription? _waitingForCompletion;
 
     public void GetHittedBy(Transform hitTransform, string mechanicId)
     {
         getAttractedCo.Stop(this);
         gameObject.SetActive(false);
-        if (!_waitingForCompletion)
-        {
-            GameEvents.OnLevelCompleted += SaveTheLetter;
-            _waitingForCompletion = true;
-        }
+        if (_waitingForCompletion is not { IsActive: true })
+            _waitingForCompletion = GameEvents.OnLevelCompleted.Subscribe(this, SaveTheLetter);
         HapticFeedback.Impact(ImpactFeedback.Light);
         SoundManager.Instance?.PlaySound(SoundType.Key);
         GameEvents.OnDailyCharReached.Invoke();
@@ -29,8 +21,7 @@ public sealed class CollectableLetterController : Rotator, IHurtboxResponder, IA
 
     private void SaveTheLetter(int level, int score)
     {
-        GameEvents.OnLevelCompleted -= SaveTheLetter;
-        _waitingForCompletion = false;
+        _waitingForCompletion?.End();
         SaveLoadManager.Instance.IncreaseDailyMissionLetterCounter();
     }
 

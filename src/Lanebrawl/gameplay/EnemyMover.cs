@@ -16,18 +16,10 @@ public sealed class EnemyMover : Component
     private SplinePositioner? positioner;
     private GenericFSM? fsm;
     private PlayerController? player;
-    private bool _subscribed;
 
     protected override void Awake()
     {
         if (isMovable) StartCoroutine(SetUp());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        GameEvents.OnPlayerDefeated -= StopFollower;
-        GameEvents.OnLevelStarted -= StartCheckDistance;
     }
 
     private IEnumerator SetUp()
@@ -50,9 +42,8 @@ public sealed class EnemyMover : Component
         }
         player = PlayerController.instance;
         fsm = GetComponent<GenericFSM>();
-        GameEvents.OnPlayerDefeated += StopFollower;
-        GameEvents.OnLevelStarted += StartCheckDistance;
-        _subscribed = true;
+        GameEvents.OnPlayerDefeated.Subscribe(this, StopFollower);
+        GameEvents.OnLevelStarted.Subscribe(this, StartCheckDistance);
     }
 
     protected override void Update()

@@ -7,11 +7,9 @@ public sealed class FeverModeMagnet : Component
 {
     protected override void Awake()
     {
-        GameEvents.OnFeverMode += HandleFeverMode;
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
         gameObject.SetActive(false);
     }
-
-    protected override void OnDestroy() => GameEvents.OnFeverMode -= HandleFeverMode;
 
     private void HandleFeverMode(bool isFeverMode) => gameObject.SetActive(isFeverMode);
 

@@ -13,10 +13,8 @@ public sealed class FeverModeObject : Component, IHurtboxResponder
     protected override void Awake()
     {
         feverModeObjectEnabled = true;
-        GameEvents.OnFeverMode += HandleFeverMode;
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
     }
-
-    protected override void OnDestroy() => GameEvents.OnFeverMode -= HandleFeverMode;
 
     protected override void Update() => transform.Rotate(Vector3.UnitY, rotationSpeed);
 

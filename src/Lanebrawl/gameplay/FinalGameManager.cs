@@ -12,7 +12,7 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class FinalGameManager : Component, IContentValidator
 {
-    private static FinalGameManager? _instance;
+    private static readonly Singleton<FinalGameManager> Slot = new(DuplicateRule.KeepFirst);
 
     /// <summary>Whether a rewarded video is ready to revive a lost duel: the ads root's answer (tests may stand in).</summary>
     internal static Func<bool> isRewardedVideoReady = VideoReadyFromAds;
@@ -42,7 +42,7 @@ public sealed class FinalGameManager : Component, IContentValidator
     private bool playerCanAttack;
     private bool firstTap;
 
-    public static FinalGameManager? instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static FinalGameManager? instance => Slot.Instance;
 
     internal bool PlayerCanAttack => playerCanAttack;
     internal int PlayerAttackValue => playerAttack;
@@ -51,21 +51,12 @@ public sealed class FinalGameManager : Component, IContentValidator
 
     protected override void Awake()
     {
-        if (instance is not null)
+        if (!Slot.Claim(this))
         {
             Log.Error($"FinalGameManager: a second one on {gameObject.name} removes itself");
-            Destroy(gameObject);
             return;
         }
-        _instance = this;
-        GameEvents.OnPlayerBossFight += InitFinalGame;
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnPlayerBossFight -= InitFinalGame;
-        UnsubscribeRevive();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        GameEvents.OnPlayerBossFight.Subscribe(this, InitFinalGame);
     }
 
     private void InitFinalGame(FinalGameType type)
@@ -247,14 +238,18 @@ public sealed class FinalGameManager : Component, IContentValidator
     /// <summary>Called by the game-over screen just before it shows the boss-fight revive video.</summary>
     public void SubscribeToResumeBossFightRvEvents()
     {
-        rewardedVideoCompleted += ContinueBossFight;
-        rewardedVideoFailed += ResumeBossFight;
+        // A second request before the answer keeps one pair: one answer, one way out of the duel.
+        UnsubscribeRevive();
+        _reviveCompleted = rewardedVideoCompleted.Subscribe(this, ContinueBossFight);
+        _reviveFailed = rewardedVideoFailed.Subscribe(this, ResumeBossFight);
     }
+
+    private Subscription? _reviveCompleted, _reviveFailed;
 
     private void UnsubscribeRevive()
     {
-        rewardedVideoCompleted -= ContinueBossFight;
-        rewardedVideoFailed -= ResumeBossFight;
+        _reviveCompleted?.End();
+        _reviveFailed?.End();
     }
 
     private void ContinueBossFight(RewardType rewardType)

@@ -11,7 +11,7 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class FinalMultipliersManager : Component, IContentValidator
 {
-    private static FinalMultipliersManager? _instance;
+    private static readonly Singleton<FinalMultipliersManager> Slot = new(DuplicateRule.KeepFirst);
 
     [SerializeField] private int numberOfMultipliers = 10;
     [SerializeField] private float multiplierColorShade = 12f;
@@ -30,38 +30,20 @@ public sealed class FinalMultipliersManager : Component, IContentValidator
     [NonSerialized] public Transform? lastChestToHit;
     private bool isFirstMultiplierTriggered = true;
     private TargetBossManager? targetBossManager;
-    private bool subscribed;
 
-    public static FinalMultipliersManager? instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static FinalMultipliersManager? instance => Slot.Instance;
 
     protected override void Awake()
     {
-        if (instance is not null)
-        {
-            Log.Error($"FinalMultipliersManager: a second one on {gameObject.name} removes itself");
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
+        if (!Slot.Claim(this)) Log.Error($"FinalMultipliersManager: a second one on {gameObject.name} removes itself");
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(_instance, this)) return;
+        if (!Slot.Holds(this)) return;
         multiplierLenght = ReadBlockLength();
-        GameEvents.OnPlayerBossFight += InitComponent;
-        GameEvents.OnBossDefeated += ShowMultipliers;
-        subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subscribed)
-        {
-            GameEvents.OnPlayerBossFight -= InitComponent;
-            GameEvents.OnBossDefeated -= ShowMultipliers;
-        }
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        GameEvents.OnPlayerBossFight.Subscribe(this, InitComponent);
+        GameEvents.OnBossDefeated.Subscribe(this, ShowMultipliers);
     }
 
     // The length of one block is its template's body length; a copy is made only to read it.

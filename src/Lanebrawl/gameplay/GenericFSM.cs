@@ -41,12 +41,7 @@ public sealed class GenericFSM : Component
         animator = FindAnimator();
         facialExpressionManager = GetComponentInChildren<FacialExpressionManager>();
         playerMovementController = GetComponent<PlayerMovementController>();
-        if (playerMovementController is not null) GameEvents.OnFeverMode += HandleFeverMode;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (playerMovementController is not null) GameEvents.OnFeverMode -= HandleFeverMode;
+        if (playerMovementController is not null) GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
     }
 
     private bool IsPlayer => playerMovementController is not null;

@@ -35,14 +35,8 @@ public sealed class JumpController : SplinePositioner, IHurtboxResponder, IConte
     protected override void Awake()
     {
         jumpColl ??= GetComponent<Collider>();
-        GameEvents.OnFeverMode += HandleFeverMode;
-        GameEvents.OnLevelCompleted += HandleLevelCompleted;
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnFeverMode -= HandleFeverMode;
-        GameEvents.OnLevelCompleted -= HandleLevelCompleted;
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
+        GameEvents.OnLevelCompleted.Subscribe(this, HandleLevelCompleted);
     }
 
     protected override void Start() =>

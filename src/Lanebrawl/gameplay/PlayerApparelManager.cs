@@ -15,15 +15,13 @@ public sealed class PlayerApparelManager : Component
 
     protected override void Awake()
     {
-        GameEvents.OnShopItemSelected += SetupApparel;
+        GameEvents.OnShopItemSelected.Subscribe(this, SetupApparel);
         if (!SaveLoadManager.HasInstance) return;
         var record = SaveLoadManager.Instance.GetPlayerData();
         SetupApparel(ApparelType.gloves, record.lastGlovesEquipped, 0, true);
         SetupApparel(ApparelType.caps, record.lastCapEquipped, 0, true);
         SetupApparel(ApparelType.vfx, record.lastVfxEquipped, 0, true);
     }
-
-    protected override void OnDestroy() => GameEvents.OnShopItemSelected -= SetupApparel;
 
     public void SetupApparel(ApparelType apparelType, Apparel apparel, int price, bool isUnlocked)
     {

@@ -17,16 +17,9 @@ public abstract class PlayerBox : Component
     {
         playerController = GetComponentInParent<PlayerController>();
         FeverBox?.SetActive(false);
-        GameEvents.OnPlayerIncreaseLevel += UpdateScale;
-        GameEvents.OnPlayerDefeated += DisableHitbox;
-        GameEvents.OnFeverMode += HandleFeverHitbox;
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnPlayerIncreaseLevel -= UpdateScale;
-        GameEvents.OnPlayerDefeated -= DisableHitbox;
-        GameEvents.OnFeverMode -= HandleFeverHitbox;
+        GameEvents.OnPlayerIncreaseLevel.Subscribe(this, UpdateScale);
+        GameEvents.OnPlayerDefeated.Subscribe(this, DisableHitbox);
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverHitbox);
     }
 
     public int GetLevelNumber() => playerController?.characterLevel ?? 0;

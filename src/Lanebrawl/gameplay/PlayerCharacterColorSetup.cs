@@ -37,15 +37,9 @@ public sealed class PlayerCharacterColorSetup : CharacterColorSetup
         pacche = GatherPacche();
         ownMuscles = MusclesOutsideTheSkin();
         currentColorSetup = GetColorSetupByLevel(Level);
-        GameEvents.OnPlayerIncreaseLevel += SwitchColor;
-        GameEvents.OnFeverMode += SetFeverModeColor;
+        GameEvents.OnPlayerIncreaseLevel.Subscribe(this, SwitchColor);
+        GameEvents.OnFeverMode.Subscribe(this, SetFeverModeColor);
         SetCharacterColors();
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnPlayerIncreaseLevel -= SwitchColor;
-        GameEvents.OnFeverMode -= SetFeverModeColor;
     }
 
     private int Level => playerController?.characterLevel ?? 0;

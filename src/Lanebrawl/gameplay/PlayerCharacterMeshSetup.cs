@@ -23,13 +23,11 @@ public sealed class PlayerCharacterMeshSetup : CharacterMeshSetup
         wait = new WaitForSeconds(changeColorDelay);
         fsm = GetComponent<GenericFSM>();
         currentMeshIndex = GetMeshIndexByLevel(Level);
-        GameEvents.OnPlayerIncreaseLevel += SwitchMesh;
+        GameEvents.OnPlayerIncreaseLevel.Subscribe(this, SwitchMesh);
         SetCharacterMesh();
         // The camera reads the pelvis of the body shown, from the first frame on.
         if (playerController is not null && currentMeshIndex < pelvis.Length) playerController.pelvis = pelvis[currentMeshIndex];
     }
-
-    protected override void OnDestroy() => GameEvents.OnPlayerIncreaseLevel -= SwitchMesh;
 
     private int Level => playerController?.characterLevel ?? 0;
 

@@ -15,38 +15,30 @@ public sealed class PlayerController : CharacterControllerBase
     [NonSerialized] public bool isFeverMode;
     [NonSerialized] public int knockedEnemiesCounter;
 
-    private static PlayerController? _instance;
+    private static readonly Singleton<PlayerController> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
     /// <summary>The scene's player controller; none when it is destroyed.</summary>
     public static PlayerController? instance
     {
-        get => _instance is { IsDestroyed: false } live ? live : null;
-        internal set => _instance = value;
+        get => Slot.Instance;
+        internal set => Slot.Assign(value);
     }
 
-    private static int U => UpgradeFactor();
+    // The fighter's own start levels follow the tier in force now, an upgrade bought on this visit included;
+    // enemies, pickups and the looks keep the tier the level was laid out with.
+    private static int U => GameDesign.Instance?.GetPlayerUpgradedLevel() ?? 0;
 
     protected override void Awake()
     {
-        if (instance is null) instance = this;
-        else Destroy(gameObject);
+        Slot.Claim(this);
         characterLevel = U + 1;
         base.Awake();
         playerMovement = GetComponent<PlayerMovementController>();
         knockedEnemiesCounter = GameDesign.Instance?.GetLeaderboardAsset().playerGuaranteedScore ?? 0;
-        GameEvents.OnCollectablePickup += HandlePickup;
-        GameEvents.OnPlayerBossFight += SetupBossFight;
-        GameEvents.OnFeverMode += HandleFeverMode;
-        GameEvents.OnPlayerLevelUpgrade += HandlePlayerLevelUpgraded;
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnCollectablePickup -= HandlePickup;
-        GameEvents.OnPlayerBossFight -= SetupBossFight;
-        GameEvents.OnFeverMode -= HandleFeverMode;
-        GameEvents.OnPlayerLevelUpgrade -= HandlePlayerLevelUpgraded;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        GameEvents.OnCollectablePickup.Subscribe(this, HandlePickup);
+        GameEvents.OnPlayerBossFight.Subscribe(this, SetupBossFight);
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
+        GameEvents.OnPlayerLevelUpgrade.Subscribe(this, HandlePlayerLevelUpgraded);
     }
 
     protected override void Start()

@@ -15,20 +15,13 @@ public sealed class PlayerLevelFrameController : LevelFrameController
     [SerializeField] private Transform? bottomPosPlaceholder;
     [NonSerialized] public bool isGameplay;
     private Transform? camView;
-    private bool subscribed;
 
     protected override IEnumerator SetupCo()
     {
         yield return base.SetupCo();
         // The rig stands at the fighter; the camera inside it is what pulls back.
         camView = CameraController.instance?.CameraTransform;
-        GameEvents.OnLevelStarted += HandleLevelStarted;
-        subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subscribed) GameEvents.OnLevelStarted -= HandleLevelStarted;
+        GameEvents.OnLevelStarted.Subscribe(this, HandleLevelStarted);
     }
 
     private void HandleLevelStarted(int level) => isGameplay = true;

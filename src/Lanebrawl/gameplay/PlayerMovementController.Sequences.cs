@@ -27,7 +27,7 @@ public sealed partial class PlayerMovementController
 
     public void HandleJump(JumpController jumpController, bool canMove)
     {
-        if (!_defeated) this.canMove = canMove;
+        if (!_steeringLost) this.canMove = canMove;
         fsm?.TrigJump();
         SoundManager.Instance?.PlaySound(SoundType.Jump);
         StartCoroutine(JumpCo(jumpController));

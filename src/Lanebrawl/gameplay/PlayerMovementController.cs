@@ -38,8 +38,8 @@ public sealed partial class PlayerMovementController : Component
     private float _ruleSpeed;
     private float _monkeyBarSpeed;
 
-    // After a defeat nothing gives the steering back.
-    private bool _defeated;
+    // A fall or a defeat takes the steering for good: nothing met on the way down gives it back.
+    private bool _steeringLost;
 
     public bool CanMove => canMove;
     public bool FirstTap => firstTap;
@@ -61,33 +61,19 @@ public sealed partial class PlayerMovementController : Component
         pathwayMask = LayerMask.GetMask(pathwayLayers);
         if (!SaveLoadManager.Instance.isRevive && characterContainer is not null)
             characterContainer.localRotation = Rotations.Euler(0, 180, 0);
-        GameEvents.OnLevelGenerated += CanMoveTrue;
-        GameEvents.OnLevelStarted += CanMoveTrue;
-        GameEvents.OnPlayerDefeated += HandePlayerDefeated;
-        GameEvents.OnBoosterPickup += HandleBooster;
-        GameEvents.OnShopEnter += CanMoveFalse;
-        GameEvents.OnShopExit += CanMoveTrue;
-        GameEvents.OnFeverMode += HandleFeverMode;
-        GameEvents.OnSubtractor += HandleSubtractor;
+        GameEvents.OnLevelGenerated.Subscribe(this, CanMoveTrue);
+        GameEvents.OnLevelStarted.Subscribe(this, CanMoveTrue);
+        GameEvents.OnPlayerDefeated.Subscribe(this, HandePlayerDefeated);
+        GameEvents.OnBoosterPickup.Subscribe(this, HandleBooster);
+        GameEvents.OnShopEnter.Subscribe(this, CanMoveFalse);
+        GameEvents.OnShopExit.Subscribe(this, CanMoveTrue);
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverMode);
+        GameEvents.OnSubtractor.Subscribe(this, HandleSubtractor);
     }
 
-    protected override void OnDestroy()
-    {
-        GameEvents.OnLevelGenerated -= CanMoveTrue;
-        GameEvents.OnLevelStarted -= CanMoveTrue;
-        GameEvents.OnPlayerDefeated -= HandePlayerDefeated;
-        GameEvents.OnBoosterPickup -= HandleBooster;
-        GameEvents.OnShopEnter -= CanMoveFalse;
-        GameEvents.OnShopExit -= CanMoveTrue;
-        GameEvents.OnFeverMode -= HandleFeverMode;
-        GameEvents.OnSubtractor -= HandleSubtractor;
-    }
-
-    protected override void Start()
-    {
-        // A revive placed the fighter already; binding it again would undo that.
-        if (splineFollower is null) InitFollower();
-    }
+    // A revive, which runs first, has bound the fighter and placed it at the checkpoint already:
+    // binding it again keeps that place, and the fighter is announced on its path once more.
+    protected override void Start() => InitFollower();
 
     private void InitFollower()
     {
@@ -182,7 +168,7 @@ public sealed partial class PlayerMovementController : Component
 
     public void CanMoveTrue()
     {
-        if (!_defeated) canMove = true;
+        if (!_steeringLost) canMove = true;
     }
 
     private void CanMoveTrue(int level)
@@ -322,7 +308,7 @@ public sealed partial class PlayerMovementController : Component
 
     private void HandePlayerDefeated(bool reviveEnabled, string mechanicId)
     {
-        _defeated = true;
+        _steeringLost = true;
         canMove = false;
         StopMoving();
         StartCoroutine(ReportFailure(reviveEnabled, mechanicId));
@@ -337,6 +323,7 @@ public sealed partial class PlayerMovementController : Component
     /// <summary>The fall into a gap: the fighter sinks for two seconds, then is defeated.</summary>
     public IEnumerator FallDownCo(string mechanicId)
     {
+        _steeringLost = true;
         canMove = false;
         float s0 = splineFollower?.followSpeed ?? 0f;
         const float duration = 2f;

@@ -22,11 +22,9 @@ public sealed class PlayerMuscleScaler : Component
 
     protected override void Awake()
     {
-        GameEvents.OnPlayerIncreaseLevel += UpdatePlayerScale;
+        GameEvents.OnPlayerIncreaseLevel.Subscribe(this, UpdatePlayerScale);
         SetupMuscleScaler();
     }
-
-    protected override void OnDestroy() => GameEvents.OnPlayerIncreaseLevel -= UpdatePlayerScale;
 
     public void SetupMuscleScaler()
     {

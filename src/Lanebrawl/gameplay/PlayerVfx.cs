@@ -27,22 +27,17 @@ public sealed class PlayerVfx : Component
 
     protected override void Awake()
     {
-        GameEvents.OnPlayerIncreaseLevel += HandlePlayerIncreaseLevelVfx;
-        GameEvents.OnBoosterPickup += PlayWindParticle;
-        GameEvents.OnPlayerUpgradeFinalFight += ShowParticle;
-        GameEvents.OnPlayerLevelUpgrade += HandlePlayerLevelUpgraded;
-        GameEvents.OnFeverMode += HandleFeverModeParticle;
+        GameEvents.OnPlayerIncreaseLevel.Subscribe(this, HandlePlayerIncreaseLevelVfx);
+        GameEvents.OnBoosterPickup.Subscribe(this, PlayWindParticle);
+        GameEvents.OnPlayerUpgradeFinalFight.Subscribe(this, ShowParticle);
+        GameEvents.OnPlayerLevelUpgrade.Subscribe(this, HandlePlayerLevelUpgraded);
+        GameEvents.OnFeverMode.Subscribe(this, HandleFeverModeParticle);
         // Always active: the wind plays only when told.
         windParticle?.gameObject.SetActive(true);
     }
 
     protected override void OnDestroy()
     {
-        GameEvents.OnPlayerIncreaseLevel -= HandlePlayerIncreaseLevelVfx;
-        GameEvents.OnBoosterPickup -= PlayWindParticle;
-        GameEvents.OnPlayerUpgradeFinalFight -= ShowParticle;
-        GameEvents.OnPlayerLevelUpgrade -= HandlePlayerLevelUpgraded;
-        GameEvents.OnFeverMode -= HandleFeverModeParticle;
         ReleaseSlowMo();
     }
 

@@ -14,9 +14,7 @@ public sealed class SpecialCollectablesSpawner : Component, IContentValidator
     public float keyYOffset = 0.5f;
     public float letterYOffset = 0.1f;
 
-    protected override void Awake() => GameEvents.OnLevelStarted += TryToSpawnSpecialObjects;
-
-    protected override void OnDestroy() => GameEvents.OnLevelStarted -= TryToSpawnSpecialObjects;
+    protected override void Awake() => GameEvents.OnLevelStarted.Subscribe(this, TryToSpawnSpecialObjects);
 
     public void TryToSpawnSpecialObjects(int level)
     {

@@ -81,11 +81,10 @@ public sealed class SubtractorController : Component, IHurtboxResponder, IConten
 
     void IContentValidator.Validate(ContentErrors errors)
     {
-        if (collectableSubType != CollectableSubType.gate) return;
-        // A gate's sign says what it is: a subtractor takes, a divider divides by a positive number.
+        // The sign says what it is, on a pie as on a gate: a subtractor takes, a divider divides by a positive number.
         if (collectableType == CollectableType.subtractor && subtractValue >= 0)
-            errors.Add(nameof(subtractValue), $"a subtractor gate takes levels: must be below 0, found {subtractValue}");
+            errors.Add(nameof(subtractValue), $"a subtractor {collectableSubType} takes levels: must be below 0, found {subtractValue}");
         if (collectableType == CollectableType.divider && subtractValue <= 0)
-            errors.Add(nameof(subtractValue), $"a divider gate divides: must be above 0, found {subtractValue}");
+            errors.Add(nameof(subtractValue), $"a divider {collectableSubType} divides: must be above 0, found {subtractValue}");
     }
 }

@@ -8,7 +8,7 @@ namespace Lanebrawl;
 /// </summary>
 public sealed partial class TargetBossManager : Component, IContentValidator
 {
-    private static TargetBossManager? _instance;
+    private static readonly Singleton<TargetBossManager> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
     /// <summary>The boss's level; the authored value, scaled by the start-level upgrades when the boss wakes.</summary>
     public int bossLevel = 10;
@@ -27,7 +27,7 @@ public sealed partial class TargetBossManager : Component, IContentValidator
     private GenericFSM? fsm;
     private EnemyController? enemy;
 
-    public static TargetBossManager? instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static TargetBossManager? instance => Slot.Instance;
 
     /// <summary>The boss's state machine.</summary>
     public GenericFSM? BossFsm => fsm;
@@ -35,14 +35,13 @@ public sealed partial class TargetBossManager : Component, IContentValidator
     protected override void Awake()
     {
         // A second boss destroys its object, but still sets itself up like the first.
-        if (instance is null) _instance = this;
-        else Destroy(gameObject);
+        Slot.Claim(this);
         _look = ChooseLook();
         ReadBossInfo();
         enemy = GetComponentInChildren<EnemyController>();
         enemy?.SetupEnemyAsBoss(this);
         fsm = GetComponentInChildren<GenericFSM>();
-        FinalGameManager.rewardedVideoCompleted += ResetBossFinalAttack;
+        FinalGameManager.rewardedVideoCompleted.Subscribe(this, ResetBossFinalAttack);
     }
 
     // A look with a body per level reports its pelvis once it has woken itself, after this manager.
@@ -64,12 +63,6 @@ public sealed partial class TargetBossManager : Component, IContentValidator
         }
         spineTrans = info.GetBossPelvis();
         hitParticle = info.GetBossHitParticle();
-    }
-
-    protected override void OnDestroy()
-    {
-        FinalGameManager.rewardedVideoCompleted -= ResetBossFinalAttack;
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     private Transform? ChooseLook()

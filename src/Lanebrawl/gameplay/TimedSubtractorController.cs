@@ -19,10 +19,8 @@ public sealed class TimedSubtractorController : Component, IHurtboxResponder, IC
     {
         if (label is not null) label.text = subtractValue.ToString(CultureInfo.InvariantCulture);
         subtractValue *= (GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0) + 1;
-        GameEvents.OnPlayerDefeated += HandlePlayerDefeated;
+        GameEvents.OnPlayerDefeated.Subscribe(this, HandlePlayerDefeated);
     }
-
-    protected override void OnDestroy() => GameEvents.OnPlayerDefeated -= HandlePlayerDefeated;
 
     public void GetHittedBy(Transform hitTransform, string mechanicId)
     {
@@ -55,5 +53,9 @@ public sealed class TimedSubtractorController : Component, IHurtboxResponder, IC
 
     public string GetMechanicId() => GetComponent<MechanicIdentifier>()?.mechanicId ?? "";
 
-    void IContentValidator.Validate(ContentErrors errors) => errors.Positive(nameof(delayBetweenDamage), delayBetweenDamage);
+    void IContentValidator.Validate(ContentErrors errors)
+    {
+        errors.Positive(nameof(delayBetweenDamage), delayBetweenDamage);
+        if (subtractValue >= 0) errors.Add(nameof(subtractValue), $"a slowing platform takes levels: must be below 0, found {subtractValue}");
+    }
 }

@@ -10,7 +10,7 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class Hud : Component
 {
-    private static Hud? _instance;
+    private static readonly Singleton<Hud> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
     private Canvas? canvas;
     [SerializeField] private UIImage? fightBar;
@@ -24,31 +24,20 @@ public sealed class Hud : Component
 
     private string playerAttackValue = "";
 
-    public static Hud? instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static Hud? instance => Slot.Instance;
 
     protected override void Awake()
     {
         // A second copy removes itself; its subscriptions below go again when it is destroyed.
-        if (instance is null) _instance = this;
-        else Destroy(gameObject);
+        Slot.Claim(this);
         canvas = GetComponent<Canvas>();
         if (canvas is not null) canvas.enabled = false;
         // The progress bar, its markers and the damage flash come with the rest of the HUD.
-        GameEvents.OnLevelStarted += EnableCanvas;
-        GameEvents.OnLevelCompleted += DisableCanvas;
-        GameEvents.OnLevelFailed += DisableCanvas;
-        GameEvents.OnPlayerDefeated += DisableCanvas;
-        GameEvents.OnBossDefeated += DisableCanvas;
-    }
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnLevelStarted -= EnableCanvas;
-        GameEvents.OnLevelCompleted -= DisableCanvas;
-        GameEvents.OnLevelFailed -= DisableCanvas;
-        GameEvents.OnPlayerDefeated -= DisableCanvas;
-        GameEvents.OnBossDefeated -= DisableCanvas;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        GameEvents.OnLevelStarted.Subscribe(this, EnableCanvas);
+        GameEvents.OnLevelCompleted.Subscribe(this, DisableCanvas);
+        GameEvents.OnLevelFailed.Subscribe(this, DisableCanvas);
+        GameEvents.OnPlayerDefeated.Subscribe(this, DisableCanvas);
+        GameEvents.OnBossDefeated.Subscribe(this, DisableCanvas);
     }
 
     /// <summary>Switches to the duel; shown whatever the god-mode switches say.</summary>

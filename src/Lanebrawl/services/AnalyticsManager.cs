@@ -10,7 +10,9 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? Instance;
+    private static readonly Singleton<AnalyticsManager> Slot = new(DuplicateRule.KeepFirst, persistent: true);
+
+    public static AnalyticsManager? Instance => Slot.Instance;
 
     private const string Level = "level";
 
@@ -20,22 +22,14 @@ public sealed class AnalyticsManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false })
-        {
-            // Only the kept copy forwards: a second one would report every error twice until it is gone.
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        // Only the kept copy forwards: a second one would report every error twice until it is gone.
+        if (!Slot.Claim(this)) return;
         Log.MessageReceivedThreaded += FireErrorEvent;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Log.MessageReceivedThreaded -= FireErrorEvent;
-        Instance = null;
+        if (Slot.Holds(this)) Log.MessageReceivedThreaded -= FireErrorEvent;
     }
 
     public static void FireLevelStart(int levelNum) =>

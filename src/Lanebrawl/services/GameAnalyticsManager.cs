@@ -16,29 +16,17 @@ public sealed class GameAnalyticsManager : Component
 
     protected override void Awake()
     {
-        GameEvents.OnLevelStarted += HandleLevelStarted;
-        GameEvents.OnLevelCompleted += HandleLevelCompleted;
-        GameEvents.OnLevelFailed += HandleLevelFailed;
-        GameEvents.OnRewardedVideoShown += HandleRewardedVideoShown;
-        RV_Manager.OnRewardedVideoCompleted += HandleRewardedVideoCompleted;
-        GameEvents.OnShopEnter += HandleShopEnter;
-        GameEvents.OnItemBought += HandleItemBought;
-        GameEvents.OnAllRemoteParametersFetched += HandleAllRemoteParametersFetched;
+        GameEvents.OnLevelStarted.Subscribe(this, HandleLevelStarted);
+        GameEvents.OnLevelCompleted.Subscribe(this, HandleLevelCompleted);
+        GameEvents.OnLevelFailed.Subscribe(this, HandleLevelFailed);
+        GameEvents.OnRewardedVideoShown.Subscribe(this, HandleRewardedVideoShown);
+        RV_Manager.OnRewardedVideoCompleted.Subscribe(this, HandleRewardedVideoCompleted);
+        GameEvents.OnShopEnter.Subscribe(this, HandleShopEnter);
+        GameEvents.OnItemBought.Subscribe(this, HandleItemBought);
+        GameEvents.OnAllRemoteParametersFetched.Subscribe(this, HandleAllRemoteParametersFetched);
     }
 
     protected override void Start() => GameAnalytics.Initialize();
-
-    protected override void OnDestroy()
-    {
-        GameEvents.OnLevelStarted -= HandleLevelStarted;
-        GameEvents.OnLevelCompleted -= HandleLevelCompleted;
-        GameEvents.OnLevelFailed -= HandleLevelFailed;
-        GameEvents.OnRewardedVideoShown -= HandleRewardedVideoShown;
-        RV_Manager.OnRewardedVideoCompleted -= HandleRewardedVideoCompleted;
-        GameEvents.OnShopEnter -= HandleShopEnter;
-        GameEvents.OnItemBought -= HandleItemBought;
-        GameEvents.OnAllRemoteParametersFetched -= HandleAllRemoteParametersFetched;
-    }
 
     /// <summary>The shown number (index + 1), padded to at least three digits.</summary>
     public static string LevelId(int levelIndex) => Padded(levelIndex + 1);

@@ -8,7 +8,9 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class MaxSdkManager : Component
 {
-    public static MaxSdkManager? Instance;
+    private static readonly Singleton<MaxSdkManager> Slot = new(DuplicateRule.KeepFirst, persistent: true);
+
+    public static MaxSdkManager? Instance => Slot.Instance;
 
     [NonSerialized] public RV_Manager? rv_manager;
     [NonSerialized] public BannerManager? bannerManager;
@@ -16,22 +18,11 @@ public sealed class MaxSdkManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } kept)
-        {
-            if (kept != this) Destroy(gameObject);
-            return;
-        }
+        if (Slot.Holds(this) || !Slot.Claim(this)) return;
         Log.Info("Max sdk awake");
         rv_manager = GetComponent<RV_Manager>();
         bannerManager = GetComponent<BannerManager>();
         interstitialManager = GetComponent<InterstitialManager>();
-        DontDestroyOnLoad(gameObject);
-        Instance = this;
         bannerManager?.InitializeBannerAds();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 }

@@ -8,7 +8,9 @@ namespace Lanebrawl;
 /// </summary>
 public sealed class VodozoRemoteConfigs : Component
 {
-    public static VodozoRemoteConfigs? Instance;
+    private static readonly Singleton<VodozoRemoteConfigs> Slot = new(DuplicateRule.KeepFirst);
+
+    public static VodozoRemoteConfigs? Instance => Slot.Instance;
 
     public static int ads_InterOpen_AppResume;
     public static int ads_InterOpen_delay;
@@ -22,17 +24,11 @@ public sealed class VodozoRemoteConfigs : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false }) Destroy(gameObject);
-        else Instance = this;
+        Slot.Claim(this);
         DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDisable() => VexoCore.OnInitialized -= FetchRemoteConfigs;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>The start-up hook: runs once, after the first scene of the app has loaded.</summary>
     internal static void CoreCallBack()
@@ -57,7 +53,7 @@ public sealed class VodozoRemoteConfigs : Component
     internal static void ResetForTests()
     {
         VexoCore.OnInitialized -= FetchRemoteConfigs;
-        Instance = null;
+        Slot.Assign(null);
         ads_InterOpen_AppResume = ads_InterOpen_delay = ads_InterOpen_cooldown = ads_InterOpen_cooldown_inters = 0;
         ads_inter_minLevel = ads_int_cooldown_int = ads_rv_cooldown_inters = ads_banner_min_level = 0;
         rateUsNow = null;

@@ -222,23 +222,20 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void Handlers_run_in_the_order_added_and_removal_takes_the_last_copy()
+    public void Handlers_run_in_the_order_added_and_one_added_while_raising_is_heard_from_the_next_raise()
     {
         var heard = new List<string>();
         Action<Vector3> a = _ => heard.Add("a"), b = _ => heard.Add("b");
         GameEvents.OnGemPickup += a;
         GameEvents.OnGemPickup += b;
         GameEvents.OnGemPickup += a;
-        // Added while raising: heard from the next raise on.
         GameEvents.OnGemPickup += _ => GameEvents.OnGemPickup += _ => heard.Add("late");
 
         GameEvents.OnGemPickup.Invoke(Vector3.One);
-        GameEvents.OnGemPickup -= a;
-        GameEvents.OnGemPickup -= _ => { };
         heard.Add("|");
         GameEvents.OnGemPickup.Invoke(Vector3.One);
 
-        Assert.Equal(["a", "b", "a", "|", "a", "b", "late"], heard);
+        Assert.Equal(["a", "b", "a", "|", "a", "b", "a", "late"], heard);
     }
 
     [Fact]

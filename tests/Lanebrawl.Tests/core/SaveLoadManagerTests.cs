@@ -11,9 +11,7 @@ public sealed class SaveLoadManagerTests : IDisposable
     /// <summary>A scene component that listens to the hub while it lives, as screens do.</summary>
     private sealed class LevelListener : Component
     {
-        protected internal override void Awake() => GameEvents.OnLevelStarted += Heard;
-
-        protected internal override void OnDestroy() => GameEvents.OnLevelStarted -= Heard;
+        protected internal override void Awake() => GameEvents.OnLevelStarted.Subscribe(this, Heard);
 
         private void Heard(int level) { }
     }

@@ -72,6 +72,25 @@ public class SceneTests : EngineFixture
     }
 
     [Fact]
+    public void A_load_drops_the_old_scene_s_time_scale_holds_and_keeps_the_persistent_ones()
+    {
+        World.Scenes.LoadImmediate(1);
+        var local = World.Objects.Single(o => o.name == "local");
+        World.Clock.TimeScale.Request(local.GetComponent<Local>()!, 0.2f);
+        Time.timeScale = 0.5f;
+        Time.fixedDeltaTime = 0.004f;
+        World.Scenes.LoadScene(1);
+        Step();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0.02f, Time.fixedDeltaTime);
+
+        World.Clock.TimeScale.Request(Keeper.Instance!, 0.3f);
+        World.Scenes.LoadScene(1);
+        Step();
+        Assert.Equal(0.3f, Time.timeScale);
+    }
+
+    [Fact]
     public void An_async_load_waits_until_activation_is_allowed()
     {
         World.Scenes.LoadImmediate(0);

@@ -52,6 +52,8 @@ public sealed class CheckpointReviveTests : IDisposable
     {
         FallPastTheCheckpoint();
         var before = PlayerController.instance;
+        int bound = 0;
+        GameEvents.OnPlayerInit += () => bound++;
         AskForTheRevive();
         Host.RunSeconds(VideoSeconds + 0.5f);
         _game.TapAdClose();
@@ -59,6 +61,7 @@ public sealed class CheckpointReviveTests : IDisposable
 
         var player = PlayerController.instance!;
         Assert.NotSame(before, player); // the game scene loaded again
+        Assert.Equal(2, bound);         // in the fighter's first frame, and again as the revive places it
         Listen();
         Assert.True(SaveLoadManager.Instance.isRevive);
         Assert.Equal(6, player.characterLevel);

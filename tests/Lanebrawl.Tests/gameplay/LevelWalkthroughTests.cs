@@ -1,3 +1,5 @@
+using Lanebrawl.Platform;
+
 namespace Lanebrawl.Tests;
 
 /// <summary>
@@ -50,5 +52,36 @@ public sealed class LevelWalkthroughTests
         run.Follow([[0.3, -1.2]]);
         run.Game.Host.RunUntil(() => run.FailedBy is not null, 3f);
         Assert.True(run.FailedBy == "hammer0", run.Story);
+    }
+
+    [Fact]
+    public void On_level_021_the_checkpoint_is_measured_along_the_main_road_also_on_a_branch()
+    {
+        using var run = new LevelWalkthrough("level_021");
+        run.Start();
+        var checkpoint = CheckPointManager.instance!; // at 0.45 of the road, between the two branches
+        var follower = run.Game.Player.GetComponent<SplineFollower>()!;
+        var road = follower.spline!;
+
+        // The first branch runs beside 0.3 to 0.4 of the road: past its own 0.45 the fighter is still short of the checkpoint.
+        bool pastOnTheBranch = false;
+        for (double until = 0.30; until < 0.42; until += 0.002)
+        {
+            run.PlayTo(run.Description.Win, until);
+            if (follower.spline == road || follower.result.percent < 0.45) continue;
+            pastOnTheBranch = true;
+            Assert.False(checkpoint.PlayerReachedCheckPoint());
+        }
+        Assert.True(pastOnTheBranch, run.Story);
+
+        // Too weak for the enemy early on the second branch: the defeat comes past the checkpoint.
+        run.PlayTo(run.Description.Win, 0.64);
+        run.Game.Player.characterLevel = 20;
+        string? defeat = null;
+        GameEvents.OnPlayerDefeated += (revive, id) =>
+            defeat = $"{id} on the branch {follower.spline != road && follower.result.percent < 0.45}, reached {checkpoint.PlayerReachedCheckPoint()}";
+        run.Follow([[0.672, -0.6], [0.95, -0.6]]);
+        Assert.Equal("enemy4 on the branch True, reached True", defeat);
+        Assert.True(checkpoint.PlayerReachedCheckPoint());
     }
 }

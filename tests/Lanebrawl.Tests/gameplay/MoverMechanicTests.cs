@@ -182,6 +182,71 @@ public sealed class MoverMechanicTests : IDisposable
         Assert.Equal(1.5f - Movement.OffsetFromBounds, Movement.XOffset, 3);
     }
 
+    /// <summary>A branch to the right whose end box stands on the road a distance ahead; the fighter never took it.</summary>
+    private Func<bool> BranchEndAhead(float metres)
+    {
+        var end = _road.Evaluate(_game.Percent + metres / _road.length).position;
+        var go = new GameObject("Branch");
+        go.SetActive(false);
+        go.AddComponent<SplinePath>().points = [new(end.X + 4, 0, end.Z - 16), new(end.X + 4, 0, end.Z - 6), new(end.X, 0, end.Z)];
+        go.AddComponent<PathwayController>().xSize = 3f;
+        var box = new GameObject("End") { layer = GameLayers.Collectable };
+        box.transform.SetParent(go.transform, false);
+        var collider = box.AddComponent<BoxCollider>();
+        collider.size = new Vector3(5f, 2f, 0.5f);
+        collider.isTrigger = true;
+        var trigger = box.AddComponent<PathwayStraightTrigger>();
+        trigger.type = TriggerType.End;
+        go.SetActive(true);
+        return () => !collider.enabled;
+    }
+
+    [Theory]
+    [InlineData("prefabs/path_width")]
+    [InlineData("prefabs/jump_pad")]
+    [InlineData("branch end")]
+    public void A_fall_takes_the_steering_for_good_whatever_the_fighter_meets_as_it_sinks(string met)
+    {
+        StartRunning();
+        Ahead("prefabs/gap", 3f);
+        Func<bool> wasMet = met switch
+        {
+            "prefabs/path_width" => NarrowingAhead(),
+            "prefabs/jump_pad" => JumpPadSteeringInTheAir(),
+            _ => BranchEndAhead(5f),
+        };
+
+        Host.PointerDown(Host.World.Screen.width / 2f, LevelTwoRoute.PressY(Host));
+        float? sinkingAt = null;
+        for (int i = 0; i < 60 * 3 && _events.Count == 0; i++)
+        {
+            // The finger sweeps from side to side all the way down.
+            Host.PointerMove(Host.World.Screen.width * (0.5f + 0.4f * MathF.Sin(i * 0.2f)), LevelTwoRoute.PressY(Host));
+            Host.Step();
+            if (Movement.YOffset >= 0f) continue;
+            float x = _game.Player.GetComponent<SplineFollower>()!.motionOffset.X;
+            sinkingAt ??= x;
+            Assert.False(Movement.CanMove);
+            Assert.Equal(sinkingAt.Value, x);
+        }
+        Assert.NotNull(sinkingAt);
+        Assert.True(wasMet(), $"the fighter never met the {met}");
+        Assert.Single(_events);
+    }
+
+    private Func<bool> NarrowingAhead()
+    {
+        Ahead("prefabs/path_width", 5f);
+        return () => Movement.pathWidth == 3f;
+    }
+
+    private Func<bool> JumpPadSteeringInTheAir()
+    {
+        var pad = JumpPadAhead(5f);
+        pad.canMoveOnJump = true;
+        return () => pad.triggered;
+    }
+
     [Theory]
     [InlineData(Rotator.Direction.left, 100f)]
     [InlineData(Rotator.Direction.right, -100f)]

@@ -96,5 +96,41 @@ public sealed class WallTests : IDisposable
         Assert.Equal(1f, slowest);
     }
 
+    [Theory]
+    [InlineData(false)] // in the slow motion
+    [InlineData(true)]  // in its release back to normal
+    public void A_retry_during_the_wall_s_slow_motion_plays_the_level_again_at_normal_speed(bool inRelease)
+    {
+        StartLevel(2);
+        _game.SteerUntil(0.20, 0f);
+        _game.SteerUntil(0.30, 1.15f);
+        _game.SteerUntil(0.37, 1.2f);
+        _game.SteerUntil(0.46, -1.2f);
+        _game.SteerUntil(0.54, -1.15f);
+        var design = GameDesign.Instance!;
+        for (int i = 0; i < 60 * 5 && Time.timeScale != design.GetGameplayWallSlowmoValue(); i++) _game.SteerStep(0f);
+        Assert.Equal(design.GetGameplayWallSlowmoValue(), Time.timeScale);
+        if (inRelease)
+        {
+            Host.RunSeconds(design.GetGameplayWallSlowmoDuration() + design.GetLastWallSlowmoDeactivationSmoothTime() / 2);
+            Assert.InRange(Time.timeScale, design.GetGameplayWallSlowmoValue() + 0.01f, 0.99f);
+        }
+
+        Host.PointerUp();
+        Host.World.Scenes.LoadScene(GameBoot.GameScene);
+        Host.Step(3);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0.02f, Time.fixedDeltaTime);
+        _game.PressToStart();
+        var start = _game.Player.transform.position;
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            Assert.Equal(1f, Time.timeScale);
+        }
+        Assert.Equal(_game.Movement.zSpeed * 2f, System.Numerics.Vector3.Distance(start, _game.Player.transform.position), 0.5f);
+        Assert.Empty(_game.Errors);
+    }
+
     public void Dispose() => _game.Dispose();
 }

@@ -154,13 +154,15 @@ public sealed class RewardedVideoTests : IDisposable
             Unsubscribe();
             keysFallbacks++;
         }
+        Subscription? completed = null, failed = null;
         void Unsubscribe()
         {
-            RV_Manager.OnRewardedVideoCompleted -= KeysCompleted;
-            RV_Manager.OnRewardedVideoFailed -= KeysFailed;
+            completed?.End();
+            failed?.End();
         }
-        RV_Manager.OnRewardedVideoCompleted += KeysCompleted;
-        RV_Manager.OnRewardedVideoFailed += KeysFailed;
+        var keysScreen = new GameObject("keys screen").AddComponent<KeysScreen>();
+        completed = RV_Manager.OnRewardedVideoCompleted.Subscribe(keysScreen, KeysCompleted);
+        failed = RV_Manager.OnRewardedVideoFailed.Subscribe(keysScreen, KeysFailed);
 
         _game.Rewarded.ShowRV(RewardType.shop);
         _game.Host.RunSeconds(VideoSeconds + 0.5f);
@@ -212,4 +214,6 @@ public sealed class RewardedVideoTests : IDisposable
         _game.Host.Step();
         Assert.False(_game.Host.ScreenRecorder.Shows(strip));
     }
+
+    private sealed class KeysScreen : Component { }
 }

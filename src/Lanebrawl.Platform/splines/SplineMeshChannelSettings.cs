@@ -4,7 +4,7 @@ namespace Lanebrawl.Platform;
 
 /// <summary>A road channel as content files write it; the mesh makes its channels from these when it wakes.</summary>
 [Serializable]
-public sealed class SplineMeshChannelSpec
+public sealed class SplineMeshChannelSettings
 {
     public string name = "road";
     public SplineMeshProfile profile = SplineMeshProfile.Ribbon;
