@@ -7,9 +7,10 @@ public static class Program
 {
     private const string Usage = """
         usage: Lanebrawl [--data DIR] [--size WxH] [--screenshot FILE [--after SECONDS]] [--exit-after SECONDS] [--ad-preview KIND]
-          --data DIR          keep the save file and preferences in DIR instead of the data folder
+          --data DIR          keep the save file, preferences and log in DIR instead of the data folder
           --size WxH          window size in pixels (default 540x960)
-          --screenshot FILE   save a PNG of the window once --after seconds have passed (default 3)
+          --screenshot FILE   save a PNG of the window once --after seconds have passed (default 3);
+                              FILE's folder must exist and be writable
           --exit-after S      close by itself after S seconds
           --ad-preview KIND   show an ad once the game scene is up: banner, interstitial, or a
                               rewarded video of a reward type (revive, shop, ...); the ad network's
@@ -25,8 +26,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine($"{e.Message} (--help lists the options)");
             return 2;
         }
         if (options.Help)
@@ -35,6 +35,11 @@ public static class Program
             return 0;
         }
         if (options.DataDir is not null) DataFolder.Override(options.DataDir);
+        if (options.CheckPlaces() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         Log.OpenFile(Path.Combine(DataFolder.Path, "lanebrawl.log"));
         Log.Info($"data folder: {DataFolder.Path}");
 
@@ -60,12 +65,21 @@ public static class Program
         World.Current = world;
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
-        GameBoot.Start(world);
-        if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
-        host.Run(world);
+        try
+        {
+            GameBoot.Start(world);
+            if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
+            host.Run(world);
+        }
+        catch (ContentException e)
+        {
+            int code = GameBoot.ReportContentFailure(e);
+            Log.CloseFile();
+            return code;
+        }
         PlayerPrefs.Save();
         Log.CloseFile();
-        return 0;
+        return host.ScreenshotSaved == false ? 1 : 0;
     }
 }
 
@@ -87,12 +101,14 @@ public sealed record GameOptions
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            float Seconds(string v) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
-                ? s : throw new ArgumentException($"not a number of seconds: {v}");
-            switch (args[i])
+            string option = args[i];
+            float Seconds(string v) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0
+                ? s : throw new ArgumentException($"{option}: not a number of seconds: {v}");
+            string Place(string v) => string.IsNullOrWhiteSpace(v) ? throw new ArgumentException($"{option} needs a path, not an empty string") : v;
+            switch (option)
             {
-                case "--data": o = o with { DataDir = Next() }; break;
-                case "--screenshot": o = o with { ScreenshotPath = Next() }; break;
+                case "--data": o = o with { DataDir = Place(Next()) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = Place(Next()) }; break;
                 case "--after": o = o with { ScreenshotAfter = Seconds(Next()) }; break;
                 case "--exit-after": o = o with { ExitAfter = Seconds(Next()) }; break;
                 case "--ad-preview":
@@ -111,5 +127,43 @@ public sealed record GameOptions
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// Whether the data folder can be used and the screenshot written, before any window opens: the
+    /// one line that says why not, or null. A data folder that is there but cannot be written is no
+    /// reason to stop: the game then plays in memory.
+    /// </summary>
+    public string? CheckPlaces()
+    {
+        string name = DataDir is null ? "data folder" : "--data";
+        string data = DataFolder.Location;
+        try
+        {
+            if (File.Exists(data)) return $"{name} {data}: is a file, not a folder";
+            Directory.CreateDirectory(data);
+            using var entries = Directory.EnumerateFileSystemEntries(data).GetEnumerator();
+            entries.MoveNext();
+        }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+        {
+            return $"{name} {data}: cannot be made or read ({e.Message})";
+        }
+        if (ScreenshotPath is not { } shot) return null;
+        string full = Path.GetFullPath(shot);
+        if (Directory.Exists(full)) return $"--screenshot {shot}: is a folder, not a file";
+        string folder = Path.GetDirectoryName(full) ?? full;
+        if (!Directory.Exists(folder)) return $"--screenshot {shot}: the folder {folder} does not exist";
+        try
+        {
+            // Asking the folder is not enough: only a write says whether a write will pass.
+            using var probe = new FileStream(Path.Combine(folder, $".lanebrawl-{Environment.ProcessId}.probe"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+        {
+            return $"--screenshot {shot}: the folder {folder} cannot be written ({e.Message})";
+        }
+        return null;
     }
 }

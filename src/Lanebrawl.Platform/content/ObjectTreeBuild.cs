@@ -15,6 +15,8 @@ internal sealed class ObjectTreeBuild
     private readonly List<PendingReference> _references = new();
     private readonly Dictionary<Component, (IContentValidator validator, ContentReader reader, string where)> _checks = new();
     private readonly List<string> _prefabChain = new();
+    private string _topFile = "";
+    private int _objects;
 
     private ObjectTreeBuild(World world) => _world = world;
 
@@ -79,6 +81,9 @@ internal sealed class ObjectTreeBuild
     {
         if (_prefabChain.Contains(file.Path))
             throw new ContentException(file.DisplayName, "", $"holds an instance of itself ({string.Join(" > ", _prefabChain)} > {file.Path})");
+        if (_prefabChain.Count == 0) _topFile = file.DisplayName;
+        if (_prefabChain.Count >= ContentLimits.PrefabDepth)
+            throw new ContentException(_topFile, "", $"places prefabs inside prefabs more than {ContentLimits.PrefabDepth} deep ({string.Join(" > ", _prefabChain)} > {file.Path})");
         _prefabChain.Add(file.Path);
         var scope = new TreeScope(this);
         var reader = new ContentReader(file.DisplayName, requireAll: false, scope);
@@ -120,6 +125,8 @@ internal sealed class ObjectTreeBuild
         else
         {
             if (name is null) throw reader.Error(Where(parentPath, slot, "name"), "is missing");
+            if (++_objects > ContentLimits.ObjectsPerFile)
+                throw new ContentException(_topFile, "", $"builds more than {ContentLimits.ObjectsPerFile} objects, those of the prefabs it places counted");
             go = new GameObject(_world, name);
             created?.Add(go);
             if (parent is not null) go.transform.SetParent(parent, worldPositionStays: false);

@@ -18,6 +18,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static TextWriter? _file;
+    private static string _filePath = "";
     private static int _errorCount;
     private static int _warningCount;
 
@@ -42,31 +43,33 @@ public static class Log
     public static void Exception(Exception e) =>
         Write($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception);
 
-    /// <summary>Also writes every line to a file (the data folder's log), replacing the previous run's.</summary>
+    /// <summary>
+    /// Also writes every line to a file (the data folder's log), replacing the previous run's. A file that
+    /// cannot be opened or written (a refusing folder, a full disk) is said once and the log goes on without it.
+    /// </summary>
     public static void OpenFile(string path)
     {
+        string? failure = null;
         lock (Gate)
         {
-            _file?.Dispose();
+            DropFile();
             try
             {
+                WriteFaults.ThrowIfRefused(path);
                 _file = new StreamWriter(path, append: false) { AutoFlush = true };
+                _filePath = path;
             }
-            catch (IOException e)
+            catch (Exception e) when (WriteFaults.IsStorageFailure(e))
             {
-                _file = null;
-                Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
+                failure = $"the log file {path} could not be opened ({e.Message}); the log goes on without it";
             }
         }
+        if (failure is not null) Write(failure, "", LogType.Warning);
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (Gate) DropFile();
     }
 
     /// <summary>Clears the counters (tests, and the start of a run).</summary>
@@ -87,6 +90,7 @@ public static class Log
             LogType.Exception => "exception: ",
             _ => "",
         };
+        string? lost = null;
         lock (Gate)
         {
             if (EchoToConsole && (type >= MinimumEchoLevel || type >= LogType.Error))
@@ -96,16 +100,39 @@ public static class Log
             }
             if (_file is not null)
             {
-                _file.WriteLine(prefix + message);
-                if (type >= LogType.Error && stack.Length > 0) _file.WriteLine(stack);
+                try
+                {
+                    WriteFaults.ThrowIfRefused(_filePath);
+                    _file.WriteLine(prefix + message);
+                    if (type >= LogType.Error && stack.Length > 0) _file.WriteLine(stack);
+                }
+                catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+                {
+                    lost = $"the log file {_filePath} could not be written ({e.Message}); the log goes on without it";
+                    DropFile();
+                }
             }
         }
         var handlers = MessageReceivedThreaded;
-        if (handlers is null) return;
-        foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
+        if (handlers is not null)
         {
-            try { h(message, stack, type); }
-            catch (Exception e) { Console.Error.WriteLine($"log handler failed: {e.Message}"); }
+            foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
+            {
+                try { h(message, stack, type); }
+                catch (Exception e) { Console.Error.WriteLine($"log handler failed: {e.Message}"); }
+            }
         }
+        // The file is gone by now, so this line cannot fail the same way.
+        if (lost is not null) Write(lost, "", LogType.Warning);
+    }
+
+    private static void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        _filePath = "";
+        // Closing flushes what a full disk refused a moment ago: that fails the same way.
+        try { file?.Dispose(); }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e)) { }
     }
 }

@@ -13,7 +13,7 @@ public sealed class WindowOptions
     /// <summary>A TrueType font for the UI; Raylib's own bitmap font when none is found.</summary>
     public string? FontPath { get; init; }
 
-    /// <summary>Saves a screenshot here once <see cref="ScreenshotAfterSeconds"/> have passed.</summary>
+    /// <summary>Saves a screenshot here once <see cref="ScreenshotAfterSeconds"/> have passed; its folder must exist.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
 
@@ -37,6 +37,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions options) => _options = options;
 
     public RaylibRenderBackend? Backend => _backend;
+
+    /// <summary>Whether the screenshot asked for was saved; null until it is taken.</summary>
+    public bool? ScreenshotSaved { get; private set; }
 
     /// <summary>Opens the window; call before building a world that measures text.</summary>
     public void Open()
@@ -85,7 +88,7 @@ public sealed class WindowHost : IDisposable
                 Log.Info($"first frame of scene {world.Scenes.activeSceneName} drawn {SinceProcessStart():F3} s after the process started");
             if (_options.ScreenshotPath is { } path && !shotTaken && elapsed >= _options.ScreenshotAfterSeconds)
             {
-                SaveScreenshot(path);
+                ScreenshotSaved = SaveScreenshot(path);
                 shotTaken = true;
             }
             if (_options.ExitAfterSeconds > 0 && elapsed >= _options.ExitAfterSeconds) break;
@@ -100,14 +103,23 @@ public sealed class WindowHost : IDisposable
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         var image = RL.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        RL.ExportImage(image, path);
+        bool saved;
+        try
+        {
+            WriteFaults.ThrowIfRefused(path);
+            saved = RL.ExportImage(image, path);
+        }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+        {
+            saved = false;
+        }
         RL.UnloadImage(image);
-        Log.Info($"screenshot saved to {path}");
+        if (saved) Log.Info($"screenshot saved to {path}");
+        else Log.Error($"the screenshot could not be saved to {path}");
+        return saved;
     }
 
     private static void PollInput(World world)

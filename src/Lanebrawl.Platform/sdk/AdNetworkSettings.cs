@@ -70,19 +70,23 @@ public sealed class AdNetworkSettings
     {
         var s = new AdNetworkSettings();
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json.ToArray()); }
+        try { doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(json.ToArray())); }
         catch (JsonException e) { throw new InvalidDataException($"{fileName}: not valid JSON ({e.Message})"); }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{fileName}: the top level is not an object");
+            int index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                index++;
                 var v = p.Value;
-                switch (p.Name)
+                if (!JsonText.TryName(p, out var name)) throw new InvalidDataException($"{fileName}: the name of setting {index} is not valid text");
+                switch (name)
                 {
                     case nameof(enabled): s.enabled = Bool(fileName, p); break;
                     case nameof(sdkKey):
-                        s.sdkKey = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(fileName, p.Name, "expected a string");
+                        if (v.ValueKind != JsonValueKind.String) throw Bad(fileName, name, "expected a string");
+                        s.sdkKey = JsonText.TryString(v, out var key) ? key : throw Bad(fileName, name, "not valid text");
                         break;
                     case nameof(initDelaySeconds): s.initDelaySeconds = Seconds(fileName, p); break;
                     case nameof(initFails): s.initFails = Bool(fileName, p); break;
@@ -92,7 +96,7 @@ public sealed class AdNetworkSettings
                     case nameof(showFails): s.showFails = Bool(fileName, p); break;
                     case nameof(rewardedSeconds): s.rewardedSeconds = Seconds(fileName, p); break;
                     case nameof(interstitialSeconds): s.interstitialSeconds = Seconds(fileName, p); break;
-                    default: throw Bad(fileName, p.Name, "is not a setting of the ad network");
+                    default: throw Bad(fileName, name, "is not a setting of the ad network");
                 }
             }
         }

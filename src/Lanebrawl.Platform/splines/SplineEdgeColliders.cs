@@ -16,6 +16,8 @@ public sealed class SplineEdgeColliders : Component
     public double clipFrom;
     public double clipTo = 1;
 
+    private const int MaxStretches = 2048;
+
     private readonly List<GameObject> _walls = new();
     private SplinePath? _path;
 
@@ -39,7 +41,8 @@ public sealed class SplineEdgeColliders : Component
         if (_path is null || _path.length <= 0) return;
         double from = Math.Clamp(clipFrom, 0, 1), to = Math.Clamp(clipTo, 0, 1);
         double span = (to - from) * _path.length;
-        int count = Math.Max(1, (int)Math.Ceiling(span / Math.Max(0.25f, segmentLength)));
+        // Stretches widen on a road too long for them, as the road's mesh does, so a mistaken length cannot build millions of walls.
+        int count = (int)Math.Clamp(Math.Ceiling(span / Math.Max(0.25f, segmentLength)), 1, MaxStretches);
         for (int i = 0; i < count; i++)
         {
             double a = from + (to - from) * i / count, b = from + (to - from) * (i + 1) / count;

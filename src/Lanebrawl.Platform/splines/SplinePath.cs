@@ -9,7 +9,7 @@ namespace Lanebrawl.Platform;
 /// Fractions outside 0..1 are held at the ends of an open path and wrap around a closed one.
 /// Change the points through <see cref="points"/>, or edit the array and call <see cref="Rebuild"/>.
 /// </summary>
-public sealed class SplinePath : Component
+public sealed class SplinePath : Component, IContentValidator
 {
     private readonly SplineCurve _curve = new();
     private SplinePoint[] _points = [];
@@ -88,6 +88,12 @@ public sealed class SplinePath : Component
         _points = pts;
         _closed = closed;
         _built = false;
+    }
+
+    void IContentValidator.Validate(ContentErrors errors)
+    {
+        if (controlPoints.Length > ContentLimits.SplinePoints)
+            errors.Add(nameof(controlPoints), $"a path holds at most {ContentLimits.SplinePoints} points, found {controlPoints.Length}");
     }
 
     /// <summary>The path at a fraction of its length.</summary>

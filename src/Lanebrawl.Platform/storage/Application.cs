@@ -35,7 +35,7 @@ public static class Application
                 AtomicFile.WriteAllText(file, fresh);
                 return fresh;
             }
-            catch (IOException)
+            catch (Exception e) when (WriteFaults.IsStorageFailure(e))
             {
                 return "unknown-device";
             }

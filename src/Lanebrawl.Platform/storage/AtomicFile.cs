@@ -11,12 +11,24 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(data);
-            fs.Flush(flushToDisk: true);
+            WriteFaults.ThrowIfRefused(tmp);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(flushToDisk: true);
+            }
+            WriteFaults.ThrowIfRefused(path);
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+        {
+            // A full disk leaves half a temporary file: the old file stands, the fragment goes.
+            try { File.Delete(tmp); }
+            catch (Exception again) when (WriteFaults.IsStorageFailure(again)) { }
+            throw;
+        }
     }
 
     public static void WriteAllText(string path, string text) =>

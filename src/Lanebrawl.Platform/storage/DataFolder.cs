@@ -16,11 +16,14 @@ public static class DataFolder
     {
         get
         {
-            var p = _override ?? Default(Application.productName);
+            var p = Location;
             Directory.CreateDirectory(p);
             return p;
         }
     }
+
+    /// <summary>Where the folder is, without creating it.</summary>
+    public static string Location => _override ?? Default(Application.productName);
 
     public static void Override(string? folder) => _override = folder;
 

@@ -6,7 +6,9 @@ namespace Lanebrawl.Platform;
 /// <summary>
 /// The key-value preference store, kept as a JSON file in the data folder and written
 /// atomically on <see cref="Save"/> (and by the hosts when the app pauses or quits).
-/// A damaged file is moved aside and the store starts empty, saying so in the log.
+/// A damaged file (a value or key that cannot be read included) is moved aside and the store starts
+/// empty, saying so in the log; where it cannot be moved it is left alone and never written over.
+/// A store that cannot be written says so once and goes on in memory.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -16,6 +18,9 @@ public static class PlayerPrefs
     private static Dictionary<string, JsonElement>? _values;
     private static string? _loadedFrom;
     private static bool _dirty;
+    // A damaged file that could not be moved aside: saving would replace it, so this run keeps to memory.
+    private static bool _memoryOnly;
+    private static bool _saveFailureSaid;
 
     private static string FilePath => Path.Combine(DataFolder.Path, FileName);
 
@@ -59,17 +64,27 @@ public static class PlayerPrefs
 
     public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? ""));
 
-    /// <summary>Writes the store if anything changed since the last write.</summary>
+    /// <summary>Writes the store if anything changed since the last write; a write the data folder refuses is said once in the run and tried again by the next save.</summary>
     public static void Save()
     {
+        string? failure = null;
         lock (Gate)
         {
-            if (!_dirty || _values is null) return;
+            if (!_dirty || _values is null || _memoryOnly) return;
             var path = _loadedFrom ?? FilePath;
             var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.WriteAllText(path, json);
-            _dirty = false;
+            try
+            {
+                AtomicFile.WriteAllText(path, json);
+                _dirty = false;
+            }
+            catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+            {
+                if (!_saveFailureSaid) failure = $"preferences: {path} could not be written ({e.Message}); they are kept in memory";
+                _saveFailureSaid = true;
+            }
         }
+        if (failure is not null) Log.Warning(failure);
     }
 
     /// <summary>Forgets the in-memory copy (tests switch data folders between cases).</summary>
@@ -80,6 +95,8 @@ public static class PlayerPrefs
             _values = null;
             _loadedFrom = null;
             _dirty = false;
+            _memoryOnly = false;
+            _saveFailureSaid = false;
         }
     }
 
@@ -96,21 +113,54 @@ public static class PlayerPrefs
     {
         _loadedFrom = path;
         _dirty = false;
+        _memoryOnly = false;
         _values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return;
+        string? problem = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new JsonException("the top level is not an object");
-            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
+            if (Directory.Exists(path)) problem = "it is a folder";
+            else if (File.Exists(path)) problem = Read(File.ReadAllBytes(path), _values);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
         {
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside); } catch (IOException) { }
-            Log.Warning($"preferences: {path} could not be read ({e.Message}); kept it as {aside} and started empty");
-            _values.Clear();
+            problem = e.Message;
         }
+        if (problem is null) return;
+        _values.Clear();
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
+        try
+        {
+            WriteFaults.ThrowIfRefused(aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            Log.Warning($"preferences: {path} could not be read ({problem}); kept it as {aside} and started empty");
+        }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+        {
+            _memoryOnly = true;
+            Log.Warning($"preferences: {path} could not be read ({problem}) nor moved aside ({e.Message}); left it as it is and keep preferences in memory");
+        }
+    }
+
+    /// <summary>Takes every key and value of the file, or says what makes it unreadable, naming the key where one is at fault.</summary>
+    private static string? Read(byte[] bytes, Dictionary<string, JsonElement> into)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes)); }
+        catch (JsonException e) { return e.Message; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            int index = 0;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!JsonText.TryName(p, out var name)) return $"key {index + 1} is not valid text";
+                // Strings are decoded only when read: one that cannot be would throw in the middle of the game.
+                if (p.Value.ValueKind == JsonValueKind.String && !JsonText.TryString(p.Value, out _)) return $"{name}: the value is not valid text";
+                into[name] = p.Value.Clone();
+                index++;
+            }
+        }
+        return null;
     }
 }

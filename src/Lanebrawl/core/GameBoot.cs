@@ -26,6 +26,16 @@ public static class GameBoot
         VodozoRemoteConfigs.CoreCallBack();
     }
 
+    /// <summary>The exit code of a start stopped by a content file the game cannot run with.</summary>
+    public const int ContentErrorExitCode = 3;
+
+    /// <summary>Names each file and field at fault, one line each, and gives the exit code.</summary>
+    public static int ReportContentFailure(ContentException e)
+    {
+        foreach (var error in e.Errors) Log.Error($"cannot start: {error}");
+        return ContentErrorExitCode;
+    }
+
     /// <summary>The modules the game adds to the publisher core.</summary>
     public static IVexoModule[] PublisherModules() => [new VexoAdsMaxInitializationGate()];
 }

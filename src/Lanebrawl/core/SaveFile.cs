@@ -25,15 +25,13 @@ internal sealed class SaveFile
     }
 
     private readonly NrbfWriter _writer = new();
-    private readonly DiskAccess _disk;
 
     // The file now at Path was read whole or written by this run: only such a file may become the backup.
     private bool _fileIsGood;
     private bool _backupProblemTold;
 
-    public SaveFile(string folder, DiskAccess? disk = null)
+    public SaveFile(string folder)
     {
-        _disk = disk ?? DiskAccess.Current;
         Path = System.IO.Path.Combine(folder, PlayerDataFormat.FileName);
         BackupPath = Path + ".bak";
         TempPath = Path + ".tmp";
@@ -51,21 +49,24 @@ internal sealed class SaveFile
         var bytes = PlayerDataFormat.Write(record, _writer);
         try
         {
-            _disk.WriteFlushed(TempPath, bytes);
+            WriteFaults.ThrowIfRefused(TempPath);
+            using var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
         }
         catch
         {
             Forget(TempPath);
             throw;
         }
-        if (_disk.FileExists(Path))
+        if (File.Exists(Path))
         {
             if (_fileIsGood) KeepAsBackup();
             else Log.Warning($"{Path} is not a file this run read or wrote; {PutAside(Path, isFolder: false)}");
         }
         try
         {
-            _disk.Move(TempPath, Path, overwrite: true);
+            Move(TempPath, Path, overwrite: true);
         }
         catch
         {
@@ -79,9 +80,9 @@ internal sealed class SaveFile
     {
         try
         {
-            _disk.Move(Path, BackupPath, overwrite: true);
+            Move(Path, BackupPath, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
         {
             // The older backup stays as it is; the save itself goes on.
             if (!_backupProblemTold) Log.Warning($"{BackupPath} could not be replaced ({e.Message}); saving without a new backup");
@@ -114,11 +115,11 @@ internal sealed class SaveFile
     /// <summary>Reads one of the files into the record; null when it is not there, else what was wrong with it.</summary>
     private string? Examine(string path, ref PlayerData? record)
     {
-        if (_disk.DirectoryExists(path)) return $"{path} is a folder, not a save file; {PutAside(path, isFolder: true)}";
-        if (!_disk.FileExists(path)) return null;
+        if (Directory.Exists(path)) return $"{path} is a folder, not a save file; {PutAside(path, isFolder: true)}";
+        if (!File.Exists(path)) return null;
         try
         {
-            var read = PlayerDataReader.Read(_disk.ReadAllBytes(path), System.IO.Path.GetFileName(path));
+            var read = PlayerDataReader.Read(File.ReadAllBytes(path), System.IO.Path.GetFileName(path));
             foreach (var repair in PlayerDataRanges.Repair(read)) Log.Warning($"{path}: {repair}");
             record = read;
             return null;
@@ -131,26 +132,34 @@ internal sealed class SaveFile
     }
 
     /// <summary>Renames a bad file (or a folder in its place) to a name no later save touches; says where it went.</summary>
-    private string PutAside(string path, bool isFolder)
+    private static string PutAside(string path, bool isFolder)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; _disk.FileExists(target) || _disk.DirectoryExists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        for (int n = 2; System.IO.Path.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            if (isFolder) _disk.MoveDirectory(path, target);
-            else _disk.Move(path, target, overwrite: false);
+            WriteFaults.ThrowIfRefused(target);
+            if (isFolder) Directory.Move(path, target);
+            else File.Move(path, target, overwrite: false);
             return $"kept as {target}";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
         {
             return $"it could not be moved aside ({e.Message})";
         }
     }
 
-    private void Forget(string path)
+    // A rename replaces its target in one step, so the target is always the old file or the new one.
+    private static void Move(string from, string to, bool overwrite)
     {
-        try { if (_disk.FileExists(path)) _disk.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        WriteFaults.ThrowIfRefused(to);
+        File.Move(from, to, overwrite);
+    }
+
+    private static void Forget(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e)) { }
     }
 }

@@ -6,7 +6,7 @@ namespace Lanebrawl;
 /// <summary>
 /// The game's reports to the publisher's analytics module, called at level, mission, economy, shop and
 /// button moments. The kept instance also forwards every error and exception written to the engine log,
-/// from whichever thread wrote it.
+/// from whichever thread wrote it, without the user's folders (see <see cref="ErrorReports"/>).
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
@@ -20,10 +20,14 @@ public sealed class AnalyticsManager : Component
     // line must not be forwarded again, or one broken write would feed itself for ever.
     [ThreadStatic] private static bool _forwarding;
 
+    // Counts of the errors forwarded in this run, by kind.
+    private static ErrorReports _reports = new();
+
     protected override void Awake()
     {
         // Only the kept copy forwards: a second one would report every error twice until it is gone.
         if (!Slot.Claim(this)) return;
+        _reports = new ErrorReports();
         Log.MessageReceivedThreaded += FireErrorEvent;
     }
 
@@ -92,7 +96,11 @@ public sealed class AnalyticsManager : Component
         try
         {
             // The message first: a stack trace alone says where, not what went wrong.
-            VexoAnalytics.ErrorEvent(ErrorEventType.Error, stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace);
+            string report = ErrorReports.Redact(stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace,
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Path.GetFullPath(DataFolder.Location), Environment.UserName);
+            long occurrence = _reports.Occurrence(report);
+            if (occurrence == 0) return;
+            VexoAnalytics.ErrorEvent(ErrorEventType.Error, report, new Dictionary<string, object> { ["count"] = occurrence });
         }
         finally
         {

@@ -4,7 +4,8 @@ namespace Lanebrawl;
 
 /// <summary>
 /// The game's module of the publisher core: hands the ads module its configuration, then holds the
-/// core's start-up until the mediation SDK reports itself initialised, for at most five seconds.
+/// core's start-up until the mediation SDK reports itself initialised, for at most five seconds (not at
+/// all when the ads module is switched off).
 /// It waits on the unscaled clock without blocking the main loop.
 /// </summary>
 public sealed class VexoAdsMaxInitializationGate : IVexoModule
@@ -17,6 +18,12 @@ public sealed class VexoAdsMaxInitializationGate : IVexoModule
     public async Task Initialize(Dispatcher dispatcher, CoreData coreData)
     {
         ApplyVexoAdsRemoteConfig();
+        // A network switched off in its settings never starts, so it would only cost the start-up five seconds.
+        if (VexoAds.Settings is { Enabled: false })
+        {
+            VexoLog.LogInfo("[VAD] Vexo Ads is switched off; the gate does not wait for the MAX SDK.");
+            return;
+        }
         int waited = 0;
         while (!MaxSdkAndroid.IsInitialized())
         {

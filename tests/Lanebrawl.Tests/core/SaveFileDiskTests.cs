@@ -4,7 +4,7 @@ namespace Lanebrawl.Tests;
 
 /// <summary>
 /// A data folder that refuses: read-only, full, or with a backup that cannot be replaced. Tests may run as
-/// an administrator, whom a read-only folder does not stop, so the refusing disk stands in for the real one.
+/// an administrator, whom a read-only folder does not stop, so a simulated refusal stands in for the disk.
 /// </summary>
 public sealed class SaveFileDiskTests : IDisposable
 {
@@ -12,44 +12,27 @@ public sealed class SaveFileDiskTests : IDisposable
 
     public void Dispose()
     {
-        DiskAccess.Current = DiskAccess.Real;
+        WriteFaults.Simulate = null;
         _game.Dispose();
     }
 
-    private sealed class RefusingDisk(string kind) : DiskAccess
+    /// <summary>A disk that refuses writes into the data folder as a kind of fault would, while <see cref="Refusing"/>.</summary>
+    private sealed class RefusingDisk
     {
         public bool Refusing { get; set; } = true;
 
-        public override void WriteFlushed(string path, ReadOnlySpan<byte> data)
+        public RefusingDisk(string kind, string folder) => WriteFaults.Simulate = path =>
         {
-            if (Refusing && kind == "read-only") throw Denied(path);
-            if (Refusing && kind == "full")
+            if (!Refusing || !path.StartsWith(folder, StringComparison.Ordinal)) return null;
+            return kind switch
             {
-                // A full disk takes what fits, then refuses the rest.
-                base.WriteFlushed(path, data[..(data.Length / 3)]);
-                throw new IOException($"No space left on device : '{path}'", 28);
-            }
-            base.WriteFlushed(path, data);
-        }
-
-        public override void Move(string from, string to, bool overwrite)
-        {
-            bool refused = kind is "read-only" or "renames" || (kind == "backup" && to.EndsWith(".bak", StringComparison.Ordinal));
-            if (Refusing && refused) throw Denied(to);
-            base.Move(from, to, overwrite);
-        }
-
-        public override void MoveDirectory(string from, string to)
-        {
-            if (Refusing && kind == "read-only") throw Denied(to);
-            base.MoveDirectory(from, to);
-        }
-
-        public override void Delete(string path)
-        {
-            if (Refusing && kind == "read-only") throw Denied(path);
-            base.Delete(path);
-        }
+                "read-only" => Denied(path),
+                "full" => new IOException($"No space left on device : '{path}'", 28),
+                "backup" when path.EndsWith(".bak", StringComparison.Ordinal) => Denied(path),
+                "renames" when path.Contains(".damaged-", StringComparison.Ordinal) => Denied(path),
+                _ => null,
+            };
+        };
 
         private static UnauthorizedAccessException Denied(string path) => new($"Access to the path '{path}' is denied.");
     }
@@ -73,8 +56,7 @@ public sealed class SaveFileDiskTests : IDisposable
             first.Save(new PlayerData { currentLevel = 5, currentMoney = 20 });
         }
         var before = FolderContents();
-        var disk = new RefusingDisk(kind);
-        DiskAccess.Current = disk;
+        var disk = new RefusingDisk(kind, _game.DataFolder);
 
         var manager = _game.StartManager();
         _game.Record.UpdateCurrentMoney(10);
@@ -102,7 +84,7 @@ public sealed class SaveFileDiskTests : IDisposable
         var first = new SaveFile(_game.DataFolder);
         first.Save(new PlayerData { currentLevel = 4 });
         first.Save(new PlayerData { currentLevel = 5 });
-        DiskAccess.Current = new RefusingDisk("backup");
+        _ = new RefusingDisk("backup", _game.DataFolder);
 
         var manager = _game.StartManager();
         for (int level = 6; level <= 8; level++)
@@ -126,8 +108,7 @@ public sealed class SaveFileDiskTests : IDisposable
         first.Save(new PlayerData { currentLevel = 5 });
         var damaged = File.ReadAllBytes(_game.SavePath)[..100];
         File.WriteAllBytes(_game.SavePath, damaged);
-        var disk = new RefusingDisk("renames");
-        DiskAccess.Current = disk;
+        var disk = new RefusingDisk("renames", _game.DataFolder);
 
         var manager = _game.StartManager();
         Assert.Equal(4, _game.Record.currentLevel);

@@ -528,6 +528,18 @@ public class SplineTests : EngineFixture
         return MathF.Min(ToSegment(p, a, b), MathF.Min(ToSegment(p, b, c), ToSegment(p, c, a)));
     }
 
+    [Theory]
+    [InlineData(40f, 20)]          // a stretch every 2 m
+    [InlineData(100_000f, 2048)]   // a mistaken length: the stretches widen instead of multiplying
+    public void Edge_walls_line_the_whole_road_in_stretches_of_their_length_up_to_a_cap(float length, int stretches)
+    {
+        var path = MakePath([new(0, 0, 0), new(0, 0, length / 2), new(0, 0, length)]);
+        path.gameObject.AddComponent<SplineEdgeColliders>();
+        var walls = path.GetComponentsInChildren<BoxCollider>();
+        Assert.Equal(2 * stretches, walls.Length);
+        Assert.Equal(length, walls.Where(w => w.transform.position.X > 0).Sum(w => w.size.Z - 0.05f), length * 1e-3f);
+    }
+
     [Fact]
     public void The_points_size_widens_the_road_there()
     {

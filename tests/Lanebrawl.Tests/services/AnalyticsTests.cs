@@ -255,7 +255,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_failure_while_forwarding_is_logged_once_and_not_forwarded_again()
+    public void A_report_file_that_cannot_be_written_is_said_once_and_the_reports_stay_in_memory()
     {
         _game.StartGameScene();
         VexoAnalytics.Recorder.MarkReady();
@@ -263,8 +263,91 @@ public sealed class AnalyticsTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_game.DataDir, VexoAnalytics.FileName));
 
         ThrowAndLog("first failure");
+        ThrowAndLog("second failure");
 
-        Assert.Single(Lines(LogType.Error), l => l.StartsWith("[VAN] ErrorEvent could not be recorded", StringComparison.Ordinal));
-        Assert.Single(SdkState.PublisherReports, e => e.Name == "ErrorEvent");
+        Assert.Single(Lines(LogType.Warning), l => l.Contains(VexoAnalytics.FileName, StringComparison.Ordinal));
+        Assert.Equal(2, SdkState.PublisherReports.Count(e => e.Name == "ErrorEvent"));
+    }
+
+    [Fact]
+    public void Queued_reports_that_meet_a_refusing_file_are_all_kept_in_memory_with_one_line()
+    {
+        var recorder = new AnalyticsRecorder("blocked.jsonl");
+        Directory.CreateDirectory(Path.Combine(_game.DataDir, recorder.FileName));
+        for (int i = 0; i < 3; i++) recorder.Record("queued", new Dictionary<string, object?> { ["n"] = i });
+
+        recorder.MarkReady();
+        recorder.Record("after", new Dictionary<string, object?>());
+
+        Assert.Equal(["queued", "queued", "queued", "after"], recorder.Delivered.Select(e => e.Name));
+        Assert.Single(Lines(LogType.Warning), l => l.Contains(recorder.FileName, StringComparison.Ordinal));
+        Assert.Empty(_game.Errors);
+    }
+
+    public static TheoryData<string, string, string> Redactions => new()
+    {
+        { "   at Lanebrawl.SaveFile.Save() in /home/alice/src/Lanebrawl/core/SaveFile.cs:line 39", "/home/alice", "   at Lanebrawl.SaveFile.Save() in SaveFile.cs:line 39" },
+        { @"   at Game.Run() in C:\Users\alice\src\Game.cs:line 3", "/home/alice", "   at Game.Run() in Game.cs:line 3" },
+        { "/home/alice/.local/share/Lanebrawl/prefs.json could not be written", "/home/alice", "<data>/prefs.json could not be written" },
+        { "could not open '/home/alice/Pictures/a.png' nor /home/alice", "/home/alice/", "could not open '~/Pictures/a.png' nor ~" },
+        { "another account: /home/alicea/x and /home/alice.old", "/home/alice", "another account: /home/alicea/x and /home/alice.old" },
+        { "a home of / shortens nothing: /etc/x", "/", "a home of / shortens nothing: /etc/x" },
+        { "the account elsewhere: /media/alice/usb and /tmp/alice but not malice or alice's", "/home/alice", "the account elsewhere: /media/<user>/usb and /tmp/<user> but not malice or alice's" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redactions))]
+    public void A_forwarded_error_carries_no_home_or_data_folder_and_source_paths_only_as_file_names(string text, string home, string sent) =>
+        Assert.Equal(sent, ErrorReports.Redact(text, home, "/home/alice/.local/share/Lanebrawl", "alice"));
+
+    [Fact]
+    public void An_exception_from_the_game_is_forwarded_with_its_message_and_stack_without_the_users_folders()
+    {
+        _game.StartGameScene();
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+        ThrowAndLog($"{Path.Combine(_game.DataDir, "prefs.json")} and {Path.Combine(home, "notes.txt")}");
+
+        var message = (string)SdkState.PublisherReports.Single(e => e.Name == "ErrorEvent")["message"]!;
+        Assert.StartsWith("InvalidOperationException: <data>/prefs.json and ~/notes.txt\n", message);
+        Assert.Contains($"{nameof(ThrowAndLog)}(String message) in AnalyticsTests.cs:line ", message);
+        Assert.DoesNotContain(RepoPaths.Root, message);
+        Assert.DoesNotContain(home + "/", message);
+    }
+
+    [Fact]
+    public void An_error_repeated_every_frame_is_sent_at_its_1st_10th_100th_and_1000th_time_with_the_count()
+    {
+        _game.StartGameScene();
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            Log.Error($"the pie at {frame} has no divisor");
+            if (frame % 100 == 0) Log.Error("another error");
+        }
+
+        var sent = SdkState.PublisherReports.Where(e => e.Name == "ErrorEvent").Select(e => ((string)e["message"]!).Split('\n')[0]).ToList();
+        var counts = SdkState.PublisherReports.Where(e => e.Name == "ErrorEvent").Select(e => (long)e.Extra("count")!).ToList();
+        Assert.Equal(["the pie at 0 has no divisor", "another error", "the pie at 9 has no divisor", "the pie at 99 has no divisor", "another error", "the pie at 999 has no divisor"], sent);
+        Assert.Equal([1L, 1L, 10L, 100L, 10L, 1000L], counts);
+    }
+
+    [Fact]
+    public void A_report_file_past_a_megabyte_becomes_the_one_old_file_and_a_new_one_starts()
+    {
+        var recorder = new AnalyticsRecorder("rotation_test.jsonl");
+        string current = Path.Combine(_game.DataDir, recorder.FileName), old = Path.Combine(_game.DataDir, recorder.OldFileName);
+        // The last run left a file just under the limit.
+        File.WriteAllText(current, new string('x', (int)AnalyticsRecorder.MaxFileBytes - 10) + "\n");
+        recorder.MarkReady();
+        string padding = new('p', 10_000);
+
+        for (int i = 0; i < 250; i++) recorder.Record("event", new Dictionary<string, object?> { ["n"] = i, ["padding"] = padding });
+
+        Assert.Equal([recorder.FileName, recorder.OldFileName], Directory.GetFiles(_game.DataDir, "rotation_test*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All([current, old], f => Assert.InRange(new FileInfo(f).Length, 1, AnalyticsRecorder.MaxFileBytes));
+        var numbers = File.ReadAllLines(old).Concat(File.ReadAllLines(current)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("n").GetInt32()).ToList();
+        Assert.Equal(Enumerable.Range(250 - numbers.Count, numbers.Count), numbers);
+        // The old file was filled up to the limit before it was put aside.
+        Assert.InRange(new FileInfo(old).Length, AnalyticsRecorder.MaxFileBytes - padding.Length - 100, AnalyticsRecorder.MaxFileBytes);
     }
 }

@@ -162,11 +162,13 @@ public sealed class PublisherCoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3f, false, 3.0)]
-    [InlineData(0f, true, 5.0)]
-    public void The_game_scene_becomes_active_only_once_the_publisher_core_is_initialised(float initDelay, bool initFails, double activeAfter)
+    [InlineData(3f, false, true, 3.0)]
+    [InlineData(0f, true, true, 5.0)]
+    // Switched off, the network never starts: the gate has nothing to wait for, and the splash logo's moment is all.
+    [InlineData(3f, true, false, 0.8)]
+    public void The_game_scene_becomes_active_only_once_the_publisher_core_is_initialised(float initDelay, bool initFails, bool enabled, double activeAfter)
     {
-        _game.Boot(new AdNetworkSettings { initDelaySeconds = initDelay, initFails = initFails });
+        _game.Boot(new AdNetworkSettings { initDelaySeconds = initDelay, initFails = initFails, enabled = enabled });
         double start = World.Clock.unscaledTimeAsDouble;
         bool activeBeforeCore = false;
 
@@ -181,6 +183,6 @@ public sealed class PublisherCoreTests : IDisposable
         Assert.InRange(World.Clock.unscaledTimeAsDouble - start, activeAfter, activeAfter + 0.2);
         // The game's ad code reads the built-in tunables from its first frame.
         Assert.Equal(3, VodozoRemoteConfigs.ads_inter_minLevel);
-        Assert.Equal(initFails ? 1 : 0, Count(LogType.Warning, GateTimeout));
+        Assert.Equal(initFails && enabled ? 1 : 0, Count(LogType.Warning, GateTimeout));
     }
 }

@@ -41,15 +41,40 @@ public sealed class PublisherSettingsTests : IDisposable
     [InlineData("""{"sdkKey": 12}""", "ad_network.json: sdkKey: expected a string")]
     [InlineData("""[1, 2]""", "ad_network.json: the top level is not an object")]
     [InlineData("""{"fill": tru""", "ad_network.json: not valid JSON")]
-    public void A_bad_ad_network_file_is_named_with_its_field_left_as_it_is_and_the_defaults_apply(string text, string error)
+    public void A_bad_ad_network_file_is_named_with_its_field_left_as_it_is_and_the_defaults_apply(string text, string error) =>
+        AssertRefused(System.Text.Encoding.UTF8.GetBytes(text), error);
+
+    public static TheoryData<byte[], string> BadText => new()
     {
-        File.WriteAllText(SettingsPath, text);
+        { [.. "{\"sdkKey\": \"k"u8, 0xC3, 0x28, .. "\"}"u8], "ad_network.json: sdkKey: not valid text" },
+        { [.. "{\"fill\": true, \""u8, 0xFF, .. "\": 1}"u8], "ad_network.json: the name of setting 2 is not valid text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void Text_that_is_not_valid_utf8_is_named_with_its_field_and_the_defaults_apply(byte[] content, string error) =>
+        AssertRefused(content, error);
+
+    private void AssertRefused(byte[] content, string error)
+    {
+        File.WriteAllBytes(SettingsPath, content);
 
         var s = AdNetworkSettings.Load();
 
         Assert.Equal(new AdNetworkSettings().ToJson(), s.ToJson());
-        Assert.Equal(text, File.ReadAllText(SettingsPath));
+        Assert.Equal(content, File.ReadAllBytes(SettingsPath));
         lock (_game.Logged) Assert.Single(_game.Logged, l => l.Type == LogType.Error && l.Message.StartsWith(error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. """{"sdkKey": "test-key-2", "fill": false}"""u8]);
+
+        var s = AdNetworkSettings.Load();
+
+        Assert.Equal(("test-key-2", false), (s.sdkKey, s.fill));
+        Assert.Empty(_game.Errors);
     }
 
     private sealed class Notice

@@ -10,7 +10,13 @@ public class WindowTests
 {
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra)
+    public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra) =>
+        RunProgram(RepoPaths.GameDll, [.. new[] { "--data", dataDir, "--screenshot", screenshot, "--after",
+            after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
+            exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra)]);
+
+    /// <summary>Runs a build of the game (the tests' own, or a copy beside other content) with these options.</summary>
+    public static (int exitCode, string output) RunProgram(string gameDll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -18,10 +24,8 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { RepoPaths.GameDll, "--data", dataDir, "--screenshot", screenshot, "--after",
-                     after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
-                     exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra))
-            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(gameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -45,6 +49,20 @@ public class WindowTests
         Assert.True(File.Exists(shot), "no screenshot was saved: " + output);
         Assert.True(new FileInfo(shot).Length > 2000, "the screenshot is suspiciously small");
         Assert.DoesNotContain("error:", output);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_said_and_never_reported_as_saved()
+    {
+        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        var data = RepoPaths.NewTempDir("lanebrawl-window");
+        // The folder takes files, but no picture can be written in a format nobody knows.
+        var shot = Path.Combine(data, "shot.unknown");
+        var (code, output) = RunGame(data, shot, after: 1f, exitAfter: 1.3f);
+        Assert.True(code == 1, output);
+        Assert.Contains($"error: the screenshot could not be saved to {shot}", output);
+        Assert.DoesNotContain("screenshot saved", output);
+        Assert.False(File.Exists(shot));
     }
 
     [Theory]
