@@ -62,5 +62,10 @@ public sealed class AudioSource : Component
         return float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
     }
 
-    private void Prune(IAudioBackend backend) => _oneShots.RemoveAll(v => !backend.IsPlaying(v));
+    // A plain loop: a predicate capturing the backend would allocate on every play.
+    private void Prune(IAudioBackend backend)
+    {
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (!backend.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
+    }
 }

@@ -12,8 +12,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     // A long silent run keeps only its recent history.
     private const int MaxRecords = 4096;
 
-    private readonly List<Played> _played = new();
-    private readonly Dictionary<int, double> _endsAt = new();
+    // Sized for the whole history at once, so a play never allocates.
+    private readonly List<Played> _played = new(MaxRecords);
+    private readonly Dictionary<int, double> _endsAt = new(MaxRecords + 1);
     private int _nextVoice;
 
     public IReadOnlyList<Played> Plays => _played;

@@ -87,12 +87,41 @@ internal sealed class ObjectTreeBuild
         _prefabChain.Add(file.Path);
         var scope = new TreeScope(this);
         var reader = new ContentReader(file.DisplayName, requireAll: false, scope);
+        int first = roots.Count;
+        if (file.BasePath is { } basePath)
+        {
+            if (parent is not null) throw reader.Error("base", "only a scene stands on another scene");
+            BuildFile(Resources.LoadTree(basePath), null, roots);
+            for (int i = first; i < roots.Count; i++) scope.AddRoot(roots[i].name, roots[i]);
+        }
+        int baseEnd = roots.Count;
         for (int i = 0; i < file.Objects.Count; i++)
         {
+            if (OverrideOfBase(reader, file.Objects[i], roots, first, baseEnd, $"objects[{i}]")) continue;
             var go = BuildObject(reader, file.Objects[i], parent, "", $"objects[{i}]", roots);
             scope.AddRoot(go.name, go);
         }
         _prefabChain.RemoveAt(_prefabChain.Count - 1);
+    }
+
+    /// <summary>An object of a scene that stands on another, named as one of the base's roots: it changes that root.</summary>
+    private bool OverrideOfBase(ContentReader reader, JsonElement def, List<GameObject> roots, int first, int end, string slot)
+    {
+        if (end == first || def.ValueKind != JsonValueKind.Object || !def.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
+            return false;
+        string name = n.GetString()!;
+        GameObject? match = null;
+        for (int i = first; i < end; i++)
+        {
+            if (roots[i].name != name) continue;
+            if (match is not null) throw reader.Error(name, "the base scene has more than one root object of this name to override");
+            match = roots[i];
+        }
+        if (match is null) return false;
+        var props = ObjectProperties(reader, def, slot);
+        if (props.ContainsKey("prefab")) throw reader.Error($"{name}: prefab", "the base scene already has a root object of this name; an override cannot replace it");
+        Apply(reader, match, props, name, isInstance: true);
+        return true;
     }
 
     private GameObject BuildObject(ContentReader reader, JsonElement def, Transform? parent, string parentPath, string slot,

@@ -25,8 +25,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    // Printable Latin-1, not only ASCII: labels use signs such as the division sign.
-    private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95)];
+    // Printable Latin-1, not only ASCII: labels use signs such as the division sign; and the few symbols
+    // the screens draw as text (reload, play, star, check, cross, heart, gem, gear).
+    private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95),
+        0x21BB, 0x25B6, 0x2605, 0x2713, 0x2715, 0x2665, 0x25C6, 0x2699];
 
     public RaylibRenderBackend(string? fontPath)
     {

@@ -20,7 +20,8 @@ public static class Vibration
     // A long run keeps only its recent history.
     private const int MaxCalls = 4096;
 
-    private static readonly List<Call> _calls = new();
+    // Sized once, so a request never allocates.
+    private static readonly List<Call> _calls = new(MaxCalls);
 
     public static IReadOnlyList<Call> Calls => _calls;
 

@@ -1,7 +1,7 @@
 namespace Lanebrawl.Platform;
 
 /// <summary>Lines its children up from the left.</summary>
-public sealed class UIHorizontalLayoutGroup : UILayoutGroup
+public sealed class UIHorizontalLayoutGroup : UIStackLayoutGroup
 {
     private protected override int Axis => 0;
 }

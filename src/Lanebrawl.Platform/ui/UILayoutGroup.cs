@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Lanebrawl.Platform;
 
 /// <summary>
-/// Places its active children one after another with spacing and padding, each at its own size
-/// (its size delta); they are anchored to the group's top-left corner from then on. With
-/// <see cref="stretchChildren"/> they also fill the group's inside across. Laid out every frame before
-/// input and before drawing, or at once with <see cref="RebuildNow"/>.
+/// Places its active children inside its rectangle with spacing and padding; they are anchored to the
+/// group's top-left corner from then on. Each child keeps its own size (its size delta), or with
+/// <see cref="controlChildSize"/> takes its preferred size: a text's measured size, a nested group's
+/// content, a <see cref="UILayoutElement"/>'s. With <see cref="stretchChildren"/> the children of a
+/// stacking group also fill its inside across. Layout runs only after something that affects it
+/// changed (see <see cref="UISystem.RebuildLayouts"/>), or at once with <see cref="RebuildNow"/>.
 /// </summary>
 public abstract class UILayoutGroup : Component
 {
@@ -14,86 +16,76 @@ public abstract class UILayoutGroup : Component
     public float spacing;
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
     public bool stretchChildren;
+    public bool controlChildSize;
 
     /// <summary>The size the children need, padding included (canvas units), as of the last layout.</summary>
-    public Vector2 preferredSize { get; private set; }
-
-    /// <summary>The main axis: 1 (y) for a vertical group, 0 (x) for a horizontal one.</summary>
-    private protected abstract int Axis { get; }
+    public Vector2 preferredSize { get; private protected set; }
 
     protected internal override void OnEnable() => gameObject.world.UI.Register(this);
 
     protected internal override void OnDisable() => gameObject.world.UI.Unregister(this);
 
     /// <summary>Lays out every group now, so positions and sizes can be read in the same frame.</summary>
-    public void RebuildNow() => gameObject.world.UI.RebuildLayouts();
-
-    internal void SizeChildrenAcross()
+    public void RebuildNow()
     {
-        if (!stretchChildren) return;
-        var rect = GetComponent<UIRect>();
-        if (rect is null) return;
-        var (_, size) = rect.GetCanvasRect();
-        int cross = 1 - Axis;
-        float inner = cross == 0 ? size.X - padding.horizontal : size.Y - padding.vertical;
-        foreach (var r in LaidOut())
-        {
-            var sd = r.sizeDelta;
-            if (cross == 0) sd.X = inner;
-            else sd.Y = inner;
-            r.sizeDelta = sd;
-        }
+        gameObject.world.UI.MarkLayoutDirty();
+        gameObject.world.UI.RebuildLayouts();
     }
 
+    /// <summary>Says that a setting of this group changed (padding, spacing and the like are plain fields).</summary>
+    public void MarkDirty() => gameObject.world.UI.MarkLayoutDirty();
+
+    /// <summary>Parents first: sizes given to the children across (stretching).</summary>
+    internal virtual void SizeChildrenAcross() { }
+
+    /// <summary>Children first: children sized, own size fitted, children placed.</summary>
     internal void FitAndArrange()
     {
         var rect = GetComponent<UIRect>();
         if (rect is null) return;
-        preferredSize = Measure();
+        if (controlChildSize)
+        {
+            var metrics = gameObject.world.UI.glyphMetrics;
+            foreach (var r in LaidOut()) SizeChild(r, PreferredSizeOf(r, metrics));
+        }
+        var (_, before) = rect.GetCanvasRect();
+        preferredSize = Measure(before);
         GetComponent<UIContentSizeFitter>()?.Fit(rect, preferredSize);
         var (_, size) = rect.GetCanvasRect();
-        int axis = Axis;
-        int row = (int)childAlignment / 3, col = (int)childAlignment % 3;
-        // Left over along the main axis moves the whole run by the alignment; across, each child on its own.
-        float mainFree = axis == 1 ? size.Y - preferredSize.Y : size.X - preferredSize.X;
-        float along = (axis == 1 ? padding.top : padding.left) + MathF.Max(0f, mainFree) * Fraction(axis == 1 ? row : col);
-        float innerAcross = axis == 1 ? size.X - padding.horizontal : size.Y - padding.vertical;
-        foreach (var r in LaidOut())
-        {
-            r.anchorMin = r.anchorMax = new Vector2(0, 1);
-            var s = r.sizeDelta;
-            float across = Fraction(axis == 1 ? col : row) * (innerAcross - (axis == 1 ? s.X : s.Y));
-            // Offsets from the top-left corner to the child's top-left corner, y downward.
-            float x = axis == 1 ? padding.left + across : along;
-            float y = axis == 1 ? along : padding.top + across;
-            r.anchoredPosition = new Vector2(x + s.X * r.pivot.X, -(y + s.Y * (1f - r.pivot.Y)));
-            along += (axis == 1 ? s.Y : s.X) + spacing;
-        }
+        Arrange(size);
     }
 
-    private Vector2 Measure()
+    /// <summary>Sets a child to its preferred size; a stacking group that stretches keeps the width it gave across.</summary>
+    private protected virtual void SizeChild(UIRect child, Vector2 preferred) => child.sizeDelta = preferred;
+
+    private protected abstract Vector2 Measure(Vector2 ownSize);
+
+    private protected abstract void Arrange(Vector2 size);
+
+    /// <summary>The size a child asks for: its element's override over a nested group's content, a text's measure or its own size.</summary>
+    public static Vector2 PreferredSizeOf(UIRect r, IGlyphMetrics metrics)
     {
-        float main = 0, cross = 0;
-        int n = 0;
-        foreach (var r in LaidOut())
-        {
-            var s = r.sizeDelta;
-            main += Axis == 1 ? s.Y : s.X;
-            cross = MathF.Max(cross, Axis == 1 ? s.X : s.Y);
-            n++;
-        }
-        if (n > 1) main += spacing * (n - 1);
-        return Axis == 1
-            ? new Vector2(cross + padding.horizontal, main + padding.vertical)
-            : new Vector2(main + padding.horizontal, cross + padding.vertical);
+        var go = r.gameObject;
+        Vector2 s = r.sizeDelta;
+        if (go.GetComponent<UILayoutGroup>() is { isActiveAndEnabled: true } group) s = group.preferredSize;
+        else if (go.GetComponent<UIText>() is { } text) s = text.GetPreferredSize(metrics);
+        return go.GetComponent<UILayoutElement>() is { enabled: true } element ? element.Apply(s) : s;
     }
 
-    private static float Fraction(int third) => third * 0.5f;
+    /// <summary>Places a child's top-left corner at (x, y) from the group's top-left, y downward.</summary>
+    private protected static void Place(UIRect r, float x, float y)
+    {
+        r.anchorMin = r.anchorMax = new Vector2(0, 1);
+        var s = r.sizeDelta;
+        r.anchoredPosition = new Vector2(x + s.X * r.pivot.X, -(y + s.Y * (1f - r.pivot.Y)));
+    }
 
-    private ChildRects LaidOut() => new(transform);
+    private protected static float Fraction(int third) => third * 0.5f;
+
+    private protected ChildRects LaidOut() => new(transform);
 
     /// <summary>The rects of the active children, in order, without allocating.</summary>
-    private readonly struct ChildRects(Transform parent)
+    private protected readonly struct ChildRects(Transform parent)
     {
         public Enumerator GetEnumerator() => new(parent);
 

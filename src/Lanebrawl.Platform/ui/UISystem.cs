@@ -10,7 +10,19 @@ public sealed partial class UISystem
 {
     private readonly World _world;
 
+    private readonly List<UIPanel> _openPanels = new();
+
     internal UISystem(World world) => _world = world;
+
+    /// <summary>The panels switched on now, in the order they opened (closing ones until they are off).</summary>
+    public IReadOnlyList<UIPanel> openPanels => _openPanels;
+
+    internal void PanelOpened(UIPanel panel)
+    {
+        if (!_openPanels.Contains(panel)) _openPanels.Add(panel);
+    }
+
+    internal void PanelClosed(UIPanel panel) => _openPanels.Remove(panel);
 
     internal void ProcessFrame()
     {

@@ -9,8 +9,32 @@ namespace Lanebrawl.Platform;
 /// </summary>
 public sealed class UIText : UIGraphic
 {
-    public string text = "";
-    public float fontSize = 60f;
+    private string _text = "";
+    private float _fontSize = 60f;
+
+    /// <summary>Changing it re-measures the text where a layout group sizes it.</summary>
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            if (Owner is { } go) go.world.UI.RectChanged(go.transform);
+        }
+    }
+
+    public float fontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize == value) return;
+            _fontSize = value;
+            if (Owner is { } go) go.world.UI.RectChanged(go.transform);
+        }
+    }
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public Color outlineColor = Color.Clear;
     public float outlineWidth;
@@ -24,6 +48,26 @@ public sealed class UIText : UIGraphic
     internal Color CaretColor = Color.Black;
 
     public UIText() => raycastTarget = false;
+
+    /// <summary>
+    /// The size the text takes on one line per line break, in canvas units, through the glyph metrics
+    /// the UI measures with (the same widths headless as in the window).
+    /// </summary>
+    public System.Numerics.Vector2 GetPreferredSize(IGlyphMetrics metrics)
+    {
+        var s = new TextSettings
+        {
+            FontSize = fontSize,
+            MinFontSize = fontSize,
+            UnitScale = 1f,
+            MaxWidth = float.MaxValue,
+            MaxHeight = float.MaxValue,
+            RichText = richText,
+        };
+        Span<TextLine> lines = stackalloc TextLine[4];
+        TextLayout.BreakLines(_text, s, fontSize, metrics, lines, out float w, out float h);
+        return new System.Numerics.Vector2(w + outlineWidth * 2f, h + outlineWidth * 2f);
+    }
 
     internal override void Emit(RenderList list, in UINode node)
     {

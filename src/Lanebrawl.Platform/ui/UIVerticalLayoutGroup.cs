@@ -1,7 +1,7 @@
 namespace Lanebrawl.Platform;
 
 /// <summary>Stacks its children from the top down.</summary>
-public sealed class UIVerticalLayoutGroup : UILayoutGroup
+public sealed class UIVerticalLayoutGroup : UIStackLayoutGroup
 {
     private protected override int Axis => 1;
 }

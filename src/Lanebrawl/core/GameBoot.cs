@@ -16,7 +16,12 @@ public static class GameBoot
         GameLayers.Register();
         GameLayers.ApplyMatrix(world);
         world.Scenes.SetBuildList(GameScenes.BuildList());
+        // Texts measure themselves with the widths of the font the window draws, headless as well.
+        world.UI.glyphMetrics = Glyphs.Value ?? world.UI.glyphMetrics;
+        UISkin.Current = Resources.Load<UISkin>("ui/Skin");
     }
+
+    private static readonly Lazy<IGlyphMetrics?> Glyphs = new(() => TrueTypeMetrics.TryLoad(FontLocator.Find()));
 
     public static void Start(World world, int firstScene = SplashScene)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl;
@@ -39,7 +38,7 @@ public sealed class SoundManager : Component, IContentValidator
     [NonSerialized] public float gemsTimer;
 
     private readonly Dictionary<SoundType, AudioSource> audioSources = new();
-    private Coroutine? gemsTimerRoutine;
+    private bool gemsTimerRunning;
 
     protected override void Awake()
     {
@@ -98,20 +97,19 @@ public sealed class SoundManager : Component, IContentValidator
 
     private static float PickPitch(float[] pitches) => pitches[GameRandom.Range(pitches.Length)];
 
+    // Counted in Update rather than by a sequence, so the landing chimes of a gem shower allocate nothing.
     private void RestartGemsTimer()
     {
-        StopCoroutine(gemsTimerRoutine);
-        gemsTimerRoutine = StartCoroutine(GemsTimer());
+        gemsTimer = 0f;
+        gemsTimerRunning = true;
+        gemsTimerStartFrame = Time.frameCount;
     }
 
-    private IEnumerator GemsTimer()
+    private int gemsTimerStartFrame = -1;
+
+    protected override void Update()
     {
-        gemsTimer = 0f;
-        while (true)
-        {
-            yield return null;
-            gemsTimer += Time.deltaTime;
-        }
+        if (gemsTimerRunning && Time.frameCount != gemsTimerStartFrame) gemsTimer += Time.deltaTime;
     }
 
     private static AudioClip?[] LoadClips(string[] names) => Array.ConvertAll(names, LoadClip);

@@ -52,8 +52,10 @@ public sealed class FinalChestController : Component, IContentValidator
             var gift = SaveLoadManager.Instance.GetRandomAvaliableGift();
             if (gift != Apparel.defaultGloves)
             {
-                // The end-of-level screen shows it once it lands (LevelCompleted.instance.chestGiftUnlocked).
+                // Kept in the record at once, waiting to be claimed, so no gift is lost with the scene; the
+                // end-of-level screen shows it (LevelCompleted.instance.chestGiftUnlocked).
                 GiftUnlocked = gift;
+                SaveLoadManager.Instance.GetPlayerData().apparelsToClaim.Add(gift);
                 giftTemplate?.SetActive(true);
                 return;
             }
@@ -61,8 +63,8 @@ public sealed class FinalChestController : Component, IContentValidator
             gemsReward = DrawGems();
         }
         gemTemplate?.SetActive(true);
-        // The gems counter flies and credits them once it lands:
-        // MoneyUI.HandleGameChestOpen(gemsReward, the main camera's viewport point (0.5, 0.4, 0) on screen, true).
+        // The gems counter credits them at once and flies them from just below the screen's middle.
+        MoneyUI.instance?.HandleGameChestOpen(gemsReward, new System.Numerics.Vector3(Screen.width * 0.5f, Screen.height * 0.4f, 0f), true);
     }
 
     void IContentValidator.Validate(ContentErrors errors)

@@ -61,15 +61,12 @@ public sealed class SpecialCollectablesSpawner : Component, IContentValidator
             positioner.position = mark.position;
             positioner.motionOffset = new Vector2(mark.motionOffset.X, mark.motionOffset.Y + yOffset);
         }
-        MarkOnHud(type, (float)mark.position, c);
+        Hud.instance?.SetSpecialCollectableObjectPosition(type, (float)mark.position, c);
     }
 
     /// <summary>The letter placed for a count of letters already taken: the word repeats, in upper case.</summary>
     public static char LetterAt(string word, int counter) =>
         char.ToUpperInvariant(word[(counter % word.Length + word.Length) % word.Length]);
-
-    // To come with the HUD: its progress bar marks the pickup here (Hud.SetSpecialCollectableObjectPosition).
-    private static void MarkOnHud(SpecialCollectableType type, float normalizedPos, char letter) { }
 
     void IContentValidator.Validate(ContentErrors errors)
     {

@@ -208,6 +208,52 @@ public class ObjectTreeTests : IDisposable
         Assert.Equal("Manager.Awake power=1 partner=Hero", WakeProbe.Calls[0]);
     }
 
+    [Fact]
+    public void A_scene_that_stands_on_another_holds_its_objects_with_its_own_changes()
+    {
+        _content.Json("scenes/game", """
+            {"objects": [
+              {"name": "Manager", "components": [{"type": "WakeProbe", "fields": {"power": 1, "partner": {"ref": "Level/Hero"}}}]},
+              {"name": "Level", "children": [{"name": "Hero", "components": [{"type": "WakeProbe", "fields": {"power": 5}}]}]}
+            ]}
+            """);
+        _content.Json("scenes/godmode", """
+            {"base": "scenes/game", "objects": [
+              {"name": "Level", "children": [{"name": "Hero", "components": [{"type": "WakeProbe", "fields": {"power": 50}}]}, {"name": "Extra"}]},
+              {"name": "Panel", "components": [{"type": "WakeProbe", "fields": {"partner": {"ref": "Level/Hero"}}}]}
+            ]}
+            """);
+        _world.Scenes.SetBuildList([new ContentScene("game"), new ContentScene("godmode")]);
+
+        _world.Scenes.LoadImmediate(1);
+
+        Assert.Equal(["Manager", "Level", "Panel"], _world.Roots.Select(r => r.name));
+        var hero = _world.Roots[1].Find("Hero")!.gameObject.GetComponent<WakeProbe>()!;
+        Assert.Equal(50, hero.power);
+        Assert.Same(hero, _world.Roots[0].gameObject.GetComponent<WakeProbe>()!.partner);
+        Assert.Same(hero, _world.Roots[2].gameObject.GetComponent<WakeProbe>()!.partner);
+        Assert.NotNull(_world.Roots[1].Find("Extra"));
+
+        // The base scene itself is untouched by what stands on it.
+        _world.Scenes.LoadImmediate(0);
+        Assert.Equal(5, _world.Roots[1].Find("Hero")!.gameObject.GetComponent<WakeProbe>()!.power);
+        Assert.Equal(["Manager", "Level"], _world.Roots.Select(r => r.name));
+    }
+
+    [Theory]
+    [InlineData("""{"base": "scenes/nowhere", "objects": []}""", "no scene at content/scenes/nowhere.json")]
+    [InlineData("""{"base": "scenes/loop", "objects": []}""", "loop")]
+    [InlineData("""{"base": "scenes/game", "objects": [{"name": "Level", "prefab": "prefabs/x"}]}""", "an override cannot replace it")]
+    public void A_broken_base_is_refused_by_name(string scene, string problem)
+    {
+        _content.Json("scenes/game", """{"objects": [{"name": "Level"}]}""");
+        _content.Json("prefabs/x", """{"objects": [{"name": "X"}]}""");
+        _content.Json("scenes/loop", scene);
+        var e = Assert.Throws<ContentException>(() => Resources.LoadTree("scenes/loop"));
+        Assert.Contains(problem, e.Message);
+        Assert.Contains("content/scenes/loop.json", e.Message);
+    }
+
     public static TheoryData<string, string, string> BrokenTrees => new()
     {
         {

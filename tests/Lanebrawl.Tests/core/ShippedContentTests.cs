@@ -15,6 +15,7 @@ public class ShippedContentTests : IDisposable
         ["design/Missions"] = typeof(MissionsAsset),
         ["design/DailyRewards"] = typeof(DailyRewardsAsset),
         ["design/Leaderboard"] = typeof(LeaderboardAsset),
+        ["ui/Skin"] = typeof(UISkin),
     };
 
     private readonly World _world = new();

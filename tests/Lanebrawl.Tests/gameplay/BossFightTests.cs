@@ -148,10 +148,12 @@ public sealed class BossFightTests : IDisposable
         Assert.True(Fight.BossFightElapsedTime < Fight.TimerLength * 0.25f, "the blows came in the first quarter of the timer");
         // A full level share and the full time share: 0.867 * 0.75 + 0.25 of the range 4..8.
         Assert.Equal(4f + (13f / 15f * 0.75f + 0.25f) * 4f, _launches.Single(), 3);
-        // The duel's HUD goes 0.2 s of game time after the final punch, which runs in slow motion.
-        Assert.True(Host.ScreenRecorder.Shows("tap fast"));
-        Host.RunSeconds(0.8f);
+        // Nothing is left to tap for: the hint goes with the boss's last health at once, and the rest of
+        // the duel's HUD 0.2 s of game time after the final punch, which runs in slow motion.
         Assert.False(Host.ScreenRecorder.Shows("tap fast"));
+        Assert.True(Host.ScreenRecorder.Shows(attack.ToString()));
+        Host.RunSeconds(0.8f);
+        Assert.False(Host.ScreenRecorder.Shows(attack.ToString()));
     }
 
     [Fact]

@@ -11,9 +11,7 @@ public sealed class BossFightWindowTests
     [Fact]
     public void The_duel_and_the_wall_punch_play_to_the_boss_landing_in_the_window()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         foreach (int level in new[] { 4, 1 })
         {
             using var game = new GameHarness(testLevels: true);

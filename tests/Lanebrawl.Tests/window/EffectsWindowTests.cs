@@ -8,9 +8,7 @@ public sealed class EffectsWindowTests
     [Fact]
     public void A_won_fight_shows_the_burst_and_the_gained_level_in_the_window()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var game = new GameHarness();
         var host = game.Host;
         game.World.Draw = null;

@@ -19,23 +19,16 @@ public sealed class EnvironmentWindowTests
     [InlineData(50, 5, "night-city")]
     public void Each_look_shows_at_the_start_and_during_the_run(int level, int look, string name)
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
-        using var game = new GameHarness();
-        var host = game.Host;
-        game.SeedRecord(r => r.currentLevel = level);
-        game.StartGameScene();
-        var sceneRenderer = new SceneRenderer(window.Backend!);
-        game.World.Draw = sceneRenderer.Render;
-        host.Step(10);
+        using var window = GameWindow.Open(new GameState { Level = level });
+        var game = window.Game;
+        window.Drawing = true;
         Assert.Equal(look, ShownLook());
-        WindowShots.Shot($"env-{look}-{name}-start");
-        double startFps = FramesPerSecond(host);
+        window.Shot($"env-{look}-{name}-start");
+        double startFps = FramesPerSecond(window.Host);
         game.PressToStart();
         for (int i = 0; i < 60 * 3; i++) game.SteerStep(MathF.Sin(i / 40f) * 1.2f);
-        WindowShots.Shot($"env-{look}-{name}-run");
-        double runFps = FramesPerSecond(host);
+        window.Shot($"env-{look}-{name}-run");
+        double runFps = FramesPerSecond(window.Host);
         File.WriteAllText(Path.Combine(RepoPaths.Artifacts, $"env-{look}-{name}-frame-rate.txt"), string.Format(CultureInfo.InvariantCulture,
             "{0}: {1:F0} frames per second at the start, {2:F0} in the run (540x960, uncapped)\n", name, startFps, runFps));
         Assert.Empty(game.Errors);

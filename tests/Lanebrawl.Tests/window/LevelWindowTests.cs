@@ -17,9 +17,7 @@ public sealed class LevelWindowTests
     [InlineData("vip_000", new[] { 0.15, 0.6 })]
     public void A_level_played_by_its_walkthrough_shows_in_the_window(string name, double[] shots)
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var run = new LevelWalkthrough(name);
         var renderer = new SceneRenderer(window.Backend!);
         run.Game.World.Draw = null;

@@ -11,24 +11,10 @@ public sealed class LooksWindowTests
     [Fact]
     public void The_player_s_tiers_and_apparel_show_in_the_window()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
-        using var game = new GameHarness();
-        var host = game.Host;
-        game.SeedRecord(r => r.currentLevel = 3);
-        game.StartGameScene();
-        var renderer = new SceneRenderer(window.Backend!);
-        game.World.Draw = null;
-        host.Step(5);
-
-        void Seen(string name)
-        {
-            game.World.Draw = renderer.Render;
-            host.Step();
-            WindowShots.Shot(name);
-            game.World.Draw = null;
-        }
+        using var window = GameWindow.Open(new GameState { Level = 3 });
+        var game = window.Game;
+        var host = window.Host;
+        void Seen(string name) => window.Shot(name);
 
         void GrowTo(int level)
         {

@@ -11,9 +11,7 @@ public sealed class MoverWindowTests
     [Fact]
     public void The_movers_of_the_fever_level_show_in_the_window()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var game = new GameHarness(testLevels: true);
         var host = game.Host;
         game.SeedRecord(r => r.currentLevel = 6);

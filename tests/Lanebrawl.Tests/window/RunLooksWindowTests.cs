@@ -14,9 +14,7 @@ public sealed class RunLooksWindowTests
     [InlineData("level_029", 2, true)]
     public void A_run_in_each_environment_shows_its_start_fight_fever_and_boss(string name, int look, bool hasFever)
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var run = new LevelWalkthrough(name);
         var renderer = new SceneRenderer(window.Backend!);
         var host = run.Game.Host;

@@ -1,0 +1,56 @@
+using System.Collections;
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>
+/// The loading overlay: it covers the screen from the moment the game scene wakes until the level has
+/// been spawned, then fades out and switches its canvas off (an enabled overlay counts as a covered
+/// screen for the open-panel test). The VIP offer shows it again before it loads a VIP level.
+/// </summary>
+public sealed class LoadingUI : Component
+{
+    private Canvas? canvas;
+    private UICanvasGroup? group;
+
+    /// <summary>How long the fade takes; the skin's "fade" when it has one.</summary>
+    [SerializeField] private float fadeSeconds = 0.35f;
+
+    public Canvas? Canvas => canvas;
+
+    protected override void Awake()
+    {
+        canvas = GetComponent<Canvas>();
+        group = GetComponent<UICanvasGroup>();
+        if (UISkin.Current?.transitions.GetValueOrDefault("fade") is { } fade) fadeSeconds = fade.duration;
+        if (canvas is not null) canvas.enabled = true;
+        GameEvents.OnLevelGenerated.Subscribe(this, HideLoading);
+    }
+
+    /// <summary>Covers the screen again, at full strength.</summary>
+    public void EnableLoading()
+    {
+        StopAllCoroutines();
+        if (group is not null) group.alpha = 1f;
+        if (canvas is not null) canvas.enabled = true;
+    }
+
+    private void HideLoading()
+    {
+        // A level that took a while to appear goes at once; a quick one stays up long enough not to flicker.
+        float delay = Time.timeSinceLevelLoad > 0.5f ? 0.01f : 0.5f;
+        StartCoroutine(FadeOut(delay));
+    }
+
+    private IEnumerator FadeOut(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        for (float t = 0; t < fadeSeconds; t += Time.deltaTime)
+        {
+            if (group is not null) group.alpha = 1f - t / fadeSeconds;
+            yield return null;
+        }
+        if (group is not null) group.alpha = 0f;
+        if (canvas is not null) canvas.enabled = false;
+    }
+}

@@ -1,0 +1,34 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl;
+
+/// <summary>Knows the menu panels of the scene and answers whether the screen is free of them (the banner asks).</summary>
+public sealed class ViewsManager : Component
+{
+    private static readonly Singleton<ViewsManager> Slot = new(DuplicateRule.LastWins);
+
+    [SerializeField] private GameObject? settingsPanel;
+    [SerializeField] private GameObject? shopPanel;
+    [SerializeField] private GameObject? missionsPanel;
+    [SerializeField] private GameObject? iapPanel;
+    [SerializeField] private Canvas? loadingCanvas;
+
+    public static ViewsManager? Instance => Slot.Instance;
+
+    protected override void Awake() => Slot.Claim(this);
+
+    /// <summary>
+    /// False while a menu panel is open or the loading overlay covers the screen. Every screen made on the
+    /// panel base counts, so a panel added later needs no entry here.
+    /// </summary>
+    public bool CheckUiAvailability()
+    {
+        if (Open(settingsPanel) || Open(iapPanel) || Open(shopPanel) || Open(missionsPanel)) return false;
+        var panels = gameObject.world.UI.openPanels;
+        for (int i = 0; i < panels.Count; i++)
+            if (panels[i].isOpen) return false;
+        return loadingCanvas is not { isActiveAndEnabled: true };
+    }
+
+    private static bool Open(GameObject? panel) => panel is { activeInHierarchy: true };
+}
