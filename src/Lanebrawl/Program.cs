@@ -48,6 +48,7 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             FontPath = FontLocator.Find(),
+            DisplayFontPath = FontLocator.FindDisplay(),
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterSeconds = options.ScreenshotAfter,
             ExitAfterSeconds = options.ExitAfter,

@@ -12,8 +12,10 @@ namespace Lanebrawl;
 /// </summary>
 internal sealed class LevelBuilder
 {
-    // The prefabs' own measures, in metres: the gap's hole, the pad's hole and landing beyond it.
-    public const double GapHalfLength = 1.5, GapHalfWidth = 1.15;
+    // The prefabs' own measures, in metres: the gap's pit, the pad's pit and landing beyond it.
+    public const double GapHalfLength = 2, GapHalfWidth = 1.125;
+    // The road is drawn this far on behind its start, where the camera looks before the run.
+    public const double LeadIn = 15;
     public const double PadHoleFrom = 2.5, PadHoleTo = 5.5, PadLanding = 7.5;
     private const double BranchLead = 4, BranchRamp = 8, BranchStep = 8, BranchMinLength = 30;
     private const float BranchWidth = 3f;
@@ -349,7 +351,7 @@ internal sealed class LevelBuilder
             ["components"] = new JsonArray
             {
                 Component("SplinePath", new JsonObject { ["controlPoints"] = pts }),
-                Component("SplineMesh", new JsonObject { ["channels"] = RoadChannels(), ["materialColors"] = Strings(_d.Colors) }),
+                Component("SplineMesh", new JsonObject { ["channels"] = RoadChannels(), ["materialColors"] = Strings(_d.Colors), ["leadIn"] = LeadIn }),
                 Component("SplineEdgeColliders", new JsonObject { ["width"] = Num(_d.Width + 0.3), ["wallLayer"] = 8 }),
             },
         };
@@ -360,14 +362,14 @@ internal sealed class LevelBuilder
         double len = _road.Length, half = _d.Width / 2.0;
         var holes = new List<(double from, double to, double lo, double hi)>();
         var narrows = new List<(double from, double to, double width)>();
-        var branches = new List<(double from, double to, string side)>();
+        var openings = new List<(double from, double to, string side)>();
         foreach (var i in _d.Objects)
         {
             double s = i.At * len;
             if (i.Gap == true) holes.Add((s - GapHalfLength, s + GapHalfLength, i.X - GapHalfWidth, i.X + GapHalfWidth));
             if (i.Pad == true) holes.Add((s + PadHoleFrom, s + PadHoleTo, double.NegativeInfinity, double.PositiveInfinity));
             if (i.Narrow is { } w) narrows.Add((s, i.Until!.Value * len, w));
-            if (i.Branch is { } side) branches.Add((s + BranchLead, i.Until!.Value * len - BranchLead, side));
+            if (i.Branch is { } side) openings.Add((s + BranchLead, i.Until!.Value * len - BranchLead, side));
         }
         var cuts = new SortedSet<double> { 0, len };
         foreach (var h in holes) { cuts.Add(Math.Clamp(h.from, 0, len)); cuts.Add(Math.Clamp(h.to, 0, len)); }
@@ -408,10 +410,17 @@ internal sealed class LevelBuilder
                 string name = full ? $"road{road++}" : $"roadBeside{beside++}";
                 channels.Add(Channel(name, "Ribbon", hi - lo, 0, (lo + hi) / 2, 0.02, run.from / len, run.to / len));
             }
+        // A curb opens where a branch leaves and where a pit reaches the road's edge, so the pit's side
+        // is the road's cut edge rather than a curb over the hole.
+        foreach (var h in holes)
+        {
+            if (h.lo <= -half + 0.05) openings.Add((Math.Max(0, h.from), Math.Min(len, h.to), "left"));
+            if (h.hi >= half - 0.05) openings.Add((Math.Max(0, h.from), Math.Min(len, h.to), "right"));
+        }
         double curb = half + 0.15;
         foreach (var (side, x) in new[] { ("left", -curb), ("right", curb) })
         {
-            var open = branches.Where(b => b.side == side).OrderBy(b => b.from).ToList();
+            var open = Merged(openings.Where(b => b.side == side).Select(b => (b.from, b.to)));
             double from = 0;
             int piece = 0;
             foreach (var b in open)
@@ -429,6 +438,18 @@ internal sealed class LevelBuilder
             channels.Add(Channel($"narrowRightEdge{nk}", "Curb", 0.3, 0.35, n.width / 2 + 0.15, 0, n.from / len, n.to / len));
         }
         return channels;
+    }
+
+    // Stretches in order, those that overlap or touch made one.
+    private static List<(double from, double to)> Merged(IEnumerable<(double from, double to)> stretches)
+    {
+        var merged = new List<(double from, double to)>();
+        foreach (var (from, to) in stretches.OrderBy(t => t.from))
+        {
+            if (merged.Count > 0 && from <= merged[^1].to) merged[^1] = (merged[^1].from, Math.Max(merged[^1].to, to));
+            else merged.Add((from, to));
+        }
+        return merged;
     }
 
     // ---- Pieces of JSON ----

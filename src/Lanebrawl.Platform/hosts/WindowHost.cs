@@ -13,6 +13,9 @@ public sealed class WindowOptions
     /// <summary>A TrueType font for the UI; Raylib's own bitmap font when none is found.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>The display face of headings and numbers; without it they are drawn in the text face.</summary>
+    public string? DisplayFontPath { get; init; }
+
     /// <summary>Saves a screenshot here once <see cref="ScreenshotAfterSeconds"/> have passed; its folder must exist.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
@@ -51,7 +54,7 @@ public sealed class WindowHost : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         RL.SetTargetFPS(_options.TargetFps);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        _backend = new RaylibRenderBackend(_options.FontPath);
+        _backend = new RaylibRenderBackend(_options.FontPath, _options.DisplayFontPath);
         if (!_backend.HasFont) Log.Warning("ui font not found; using the built-in bitmap font");
         Application.UrlOpener = url => RL.OpenURL(url);
         if (_options.Sound) Audio.StartDevice();

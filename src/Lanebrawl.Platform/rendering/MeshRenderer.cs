@@ -36,6 +36,12 @@ public sealed class MeshRenderer : Component
     public Color emission = Color.Black;
     public bool unlit;
 
+    /// <summary>
+    /// Drawn before every other mesh and leaving the depth untouched: the ground, so that what lies
+    /// below its surface (a pit in the road) shows through it while everything above covers it.
+    /// </summary>
+    public bool backdrop;
+
     public Mesh? mesh { get; set; }
 
     /// <summary>The material shared with other renderers until <see cref="material"/> is first read.</summary>

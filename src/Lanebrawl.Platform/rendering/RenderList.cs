@@ -15,6 +15,9 @@ public struct MeshDraw
 
     /// <summary>Multiplied into the colour; none draws the colour alone.</summary>
     public Texture? Texture;
+
+    /// <summary>Drawn first, writing no depth (<see cref="MeshRenderer.backdrop"/>).</summary>
+    public bool Backdrop;
 }
 
 /// <summary>One particle as drawn this frame, in world space.</summary>
@@ -67,6 +70,7 @@ public readonly record struct ScreenRect(float x, float y, float width, float he
 public struct UIDraw
 {
     public UIDrawKind Kind;
+    public UIFont Font;
     public ScreenRect Rect;
     public Color Color;
     public float Radius;

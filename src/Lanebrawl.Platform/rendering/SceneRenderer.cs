@@ -58,17 +58,20 @@ public sealed class SceneRenderer
     private const int DepthBits = 36;
 
     /// <summary>
-    /// Solid meshes without a texture first, then those with one (one shader switch between them),
-    /// each group with the draws of one mesh together; then the see-through ones, farthest first, over
-    /// everything solid. Sorting the solid ones nearest first saved the software renderer some shading
-    /// but cost the thread that sends them more than that.
+    /// Backdrops first, as they write no depth; then solid meshes without a texture, then those with
+    /// one (one shader switch between them), each group with the draws of one mesh together; then the
+    /// see-through ones, farthest first, over everything solid. Sorting the solid ones nearest first
+    /// saved the software renderer some shading but cost the thread that sends them more than that.
     /// </summary>
     private static ulong OrderKey(in MeshDraw d, float depth, int index)
     {
         const ulong deepest = (1UL << DepthBits) - 1;
-        if (d.Color.a >= 1f) return (d.Texture is null ? 0UL : 1UL) << (DepthBits + IndexBits) | Math.Min(deepest, (ulong)(uint)d.Mesh.Id) << IndexBits | (uint)index;
+        const int group = DepthBits + IndexBits;
+        ulong mesh = Math.Min(deepest, (ulong)(uint)d.Mesh.Id) << IndexBits | (uint)index;
+        if (d.Backdrop) return mesh;
+        if (d.Color.a >= 1f) return (d.Texture is null ? 1UL : 2UL) << group | mesh;
         ulong q = Math.Min(deepest, (ulong)(Math.Clamp(depth, 0f, 1e9f) * 64f));
-        return 2UL << (DepthBits + IndexBits) | (deepest - q) << IndexBits | (uint)index;
+        return 3UL << group | (deepest - q) << IndexBits | (uint)index;
     }
 
     private void SortMeshes(RenderList list)
@@ -178,6 +181,7 @@ public sealed class SceneRenderer
                 d.Unlit = m.unlit;
                 d.Shade = m.shadeColor;
                 d.Texture = m.texture;
+                d.Backdrop = r.backdrop;
                 int index = list.MeshCount - 1;
                 if (index == _keys.Length)
                 {

@@ -40,6 +40,13 @@ public sealed class SplineMesh : Component
 
     public int channelCount => _channels.Count;
 
+    /// <summary>
+    /// World units that the channels starting at the path's start are drawn on behind it, straight
+    /// back along its first direction: a road that runs on out of view behind where it begins.
+    /// Read when the mesh builds.
+    /// </summary>
+    public float leadIn;
+
     /// <summary>The channels as the content file gives them; they become the mesh's channels when it wakes.</summary>
     public IReadOnlyList<SplineMeshChannelSettings> contentChannels => channels;
 
@@ -150,7 +157,7 @@ public sealed class SplineMesh : Component
             foreach (var c in _channels)
             {
                 if (c.materialIndex != slot || !Range(c, out double from, out double to)) continue;
-                _builder.Sweep(path!, c, from, to, SplineMeshBuilder.RingCount(path!.length, from, to, spacing));
+                _builder.Sweep(path!, c, from, to, SplineMeshBuilder.RingCount(path!.length, from, to, spacing), from <= 0 ? MathF.Max(0f, leadIn) : 0f);
             }
             var renderer = _renderers[slot];
             if (_builder.VertexCount == 0)
@@ -177,7 +184,7 @@ public sealed class SplineMesh : Component
                 int count = 0;
                 foreach (var c in _channels)
                     if (c.materialIndex == slot && Range(c, out double from, out double to))
-                        count += SplineMeshBuilder.VerticesFor(c.profile, SplineMeshBuilder.RingCount(length, from, to, spacing));
+                        count += SplineMeshBuilder.VerticesFor(c.profile, SplineMeshBuilder.RingCount(length, from, to, spacing) + 1);
                 worst = Math.Max(worst, count);
             }
             if (worst <= MaxVertices) break;

@@ -50,30 +50,25 @@ internal sealed class SplineMeshBuilder
     /// <summary>
     /// Sweeps the channel with <paramref name="rings"/> cross-sections spread along the stretch, leaving
     /// out those that the straight run between their neighbours already draws (a straight, level
-    /// stretch needs few), so that the mesh keeps its shape with fewer triangles.
+    /// stretch needs few), so that the mesh keeps its shape with fewer triangles. With a
+    /// <paramref name="leadIn"/> it starts that far behind the stretch's start, straight back from it.
     /// </summary>
-    public void Sweep(SplinePath path, SplineMeshChannel channel, double from, double to, int rings)
+    public void Sweep(SplinePath path, SplineMeshChannel channel, double from, double to, int rings, float leadIn = 0f)
     {
         double length = path.length;
         _rings.Clear();
-        for (int k = 0; k < rings; k++)
+        if (leadIn > 0f)
         {
-            double f = from + (to - from) * k / (rings - 1);
-            var s = path.EvaluateLocal(f);
-            var centre = s.position + s.right * (channel.offset.X * s.size) + s.up * channel.offset.Y;
-            var half = s.right * (channel.width * s.size * 0.5f);
-            _rings.Add(new Ring
-            {
-                Percent = f,
-                BottomLeft = centre - half,
-                BottomRight = centre + half,
-                Lift = channel.profile == SplineMeshProfile.Ribbon ? Vector3.Zero : s.up * channel.height,
-                Up = s.up,
-                Right = s.right,
-                Forward = s.forward,
-                V = (float)(f * length),
-            });
+            var start = Section(path, channel, from, length);
+            var back = start.Forward * leadIn;
+            start.BottomLeft -= back;
+            start.BottomRight -= back;
+            start.Percent = from - leadIn / Math.Max(length, 1e-6);
+            start.V -= leadIn;
+            _rings.Add(start);
         }
+        for (int k = 0; k < rings; k++) _rings.Add(Section(path, channel, from + (to - from) * k / (rings - 1), length));
+        rings = _rings.Count;
         int previous = -1, kept = 0;
         for (int k = 0; k < rings; k++)
         {
@@ -84,6 +79,24 @@ internal sealed class SplineMeshBuilder
             previous = AddRing(channel.profile, _rings[k], previous, first: k == 0, last);
             kept = k;
         }
+    }
+
+    private static Ring Section(SplinePath path, SplineMeshChannel channel, double f, double length)
+    {
+        var s = path.EvaluateLocal(f);
+        var centre = s.position + s.right * (channel.offset.X * s.size) + s.up * channel.offset.Y;
+        var half = s.right * (channel.width * s.size * 0.5f);
+        return new Ring
+        {
+            Percent = f,
+            BottomLeft = centre - half,
+            BottomRight = centre + half,
+            Lift = channel.profile == SplineMeshProfile.Ribbon ? Vector3.Zero : s.up * channel.height,
+            Up = s.up,
+            Right = s.right,
+            Forward = s.forward,
+            V = (float)(f * length),
+        };
     }
 
     // Whether cross-section k stands where the run from a, going on as it set out to its next one, puts it.

@@ -26,6 +26,9 @@ public static class GameLayers
     /// <summary>The boss track's blocks, walls and chests: only the launched boss reaches them, never a flying fragment.</summary>
     public const int BossTrack = 14;
 
+    /// <summary>A gap's pit and the body of the fighter fallen into it, which meet only each other.</summary>
+    public const int Pit = 15;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
@@ -35,6 +38,7 @@ public static class GameLayers
         Name(PickupBox, "PickupBox");
         Name(Collectable, "Collectable");
         Name(BossTrack, "BossTrack");
+        Name(Pit, "Pit");
     }
 
     private static void Name(int layer, string name)
@@ -51,6 +55,8 @@ public static class GameLayers
         {
             if (layer != Ground && layer != BossTrack) physics.IgnoreLayerCollision(Ragdoll, layer, true);
             if (layer != Ragdoll) physics.IgnoreLayerCollision(BossTrack, layer, true);
+            // A fallen body lies in its pit: the ground over the pit is solid to everything else.
+            if (layer != Pit) physics.IgnoreLayerCollision(Pit, layer, true);
         }
         physics.IgnoreLayerCollision(Pathway, Player, true);
         physics.IgnoreLayerCollision(Pathway, PickupBox, true);

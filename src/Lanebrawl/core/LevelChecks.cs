@@ -114,20 +114,24 @@ internal static class LevelChecks
         return false;
     }
 
-    // Where each gap's falling box lies on the road, in metres along it and across it.
+    // Where each gap's pit (or, without one, its falling box) lies on the road, in metres along it and across it.
     private static List<(double from, double to, float left, float right)> Holes(GameObject level, SplinePath road, double length)
     {
         var holes = new List<(double, double, float, float)>();
         foreach (var faller in level.GetComponentsInChildren<FallerHurtbox>(true))
         {
             var pos = faller.GetComponentInParent<SplinePositioner>();
-            if (pos is null || !ReferenceEquals(pos.spline, road) || faller.GetComponent<BoxCollider>() is not { } box) continue;
+            if (pos is null || !ReferenceEquals(pos.spline, road)) continue;
+            Vector3 center, size;
+            if (faller.GetComponent<GapPit>() is { } pit) (center, size) = (Vector3.Zero, new Vector3(pit.width, 0, pit.length));
+            else if (faller.GetComponent<BoxCollider>() is { } box) (center, size) = (box.center, box.size);
+            else continue;
             var local = Vector3.Zero;
             for (var t = faller.transform; t is not null && !ReferenceEquals(t, pos.transform); t = t.parent) local += t.localPosition;
-            double along = pos.position * length + local.Z + box.center.Z;
-            float across = pos.motionOffset.X + local.X + box.center.X;
-            holes.Add((along - box.size.Z / 2 - HoleSlackAlong, along + box.size.Z / 2 + HoleSlackAlong,
-                across - box.size.X / 2 - HoleSlackAcross, across + box.size.X / 2 + HoleSlackAcross));
+            double along = pos.position * length + local.Z + center.Z;
+            float across = pos.motionOffset.X + local.X + center.X;
+            holes.Add((along - size.Z / 2 - HoleSlackAlong, along + size.Z / 2 + HoleSlackAlong,
+                across - size.X / 2 - HoleSlackAcross, across + size.X / 2 + HoleSlackAcross));
         }
         return holes;
     }

@@ -14,6 +14,7 @@ public sealed class FallerHurtbox : Component, IHurtboxResponder
         playerController = player;
         var col = GetComponent<Collider>();
         if (col is not null) col.enabled = false;
+        GetComponent<GapPit>()?.Take(player);
         player.FallDown(GetMechanicId());
     }
 

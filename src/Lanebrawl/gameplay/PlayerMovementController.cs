@@ -41,6 +41,9 @@ public sealed partial class PlayerMovementController : Component
     // A fall or a defeat takes the steering for good: nothing met on the way down gives it back.
     private bool _steeringLost;
 
+    // How far a fall may still carry the fighter along its path: a pit's far wall stops it.
+    private float _fallRoom = float.PositiveInfinity;
+
     public bool CanMove => canMove;
     public bool FirstTap => firstTap;
     public float XOffset => xOffset;
@@ -320,12 +323,20 @@ public sealed partial class PlayerMovementController : Component
         GameEvents.InvokeLevelFailedEvent(reviveEnabled, false, mechanicId);
     }
 
-    /// <summary>The fall into a gap: the fighter sinks for two seconds, then is defeated.</summary>
+    /// <summary>The next fall runs on at most this many metres, so that it ends inside its pit.</summary>
+    public void LimitFall(float metres) => _fallRoom = MathF.Max(0f, metres);
+
+    /// <summary>
+    /// The fall into a gap: the fighter sinks for two seconds, slowing to a stop, then is defeated.
+    /// Slowing evenly from s0 to nothing over two seconds covers s0 metres, so a start speed no
+    /// higher than the room left keeps the fighter off the pit's far wall.
+    /// </summary>
     public IEnumerator FallDownCo(string mechanicId)
     {
         _steeringLost = true;
         canMove = false;
-        float s0 = splineFollower?.followSpeed ?? 0f;
+        float s0 = MathF.Min(splineFollower?.followSpeed ?? 0f, _fallRoom);
+        _fallRoom = float.PositiveInfinity;
         const float duration = 2f;
         float elapsed = 0f;
         while (elapsed < duration)

@@ -73,11 +73,18 @@ public sealed class LevelToolTests : IDisposable
         File.WriteAllText(file, "{\"name\": \"lv\", \"path\": [{\"straight\": 200}], \"objects\": [{\"at\": 0.25, \"x\": -1.125, \"gap\": true}, {\"at\": 0.5, \"pad\": true}], \"win\": [[1, 0]]}");
         var (text, length) = LevelSets.Generate(file, "lv");
         Assert.Equal(200, length, 3);
-        // The road: whole up to 1.5 m before the gap, its right half beside the gap, whole again to the pad's hole 2.5 m beyond the pad.
-        Assert.Contains("{\"name\": \"road0\", \"profile\": \"Ribbon\", \"width\": 4.5, \"height\": 0, \"offset\": [0, 0.02], \"clipFrom\": 0, \"clipTo\": 0.2425, ", text);
-        Assert.Contains("{\"name\": \"roadBeside0\", \"profile\": \"Ribbon\", \"width\": 2.225, \"height\": 0, \"offset\": [1.1375, 0.02], \"clipFrom\": 0.2425, \"clipTo\": 0.2575, ", text);
-        Assert.Contains("\"clipFrom\": 0.2575, \"clipTo\": 0.5125, ", text);
+        // The road: whole up to 2 m before the gap, its right half beside the gap, whole again to the pad's hole 2.5 m beyond the pad.
+        Assert.Contains("{\"name\": \"road0\", \"profile\": \"Ribbon\", \"width\": 4.5, \"height\": 0, \"offset\": [0, 0.02], \"clipFrom\": 0, \"clipTo\": 0.24, ", text);
+        Assert.Contains("{\"name\": \"roadBeside0\", \"profile\": \"Ribbon\", \"width\": 2.25, \"height\": 0, \"offset\": [1.125, 0.02], \"clipFrom\": 0.24, \"clipTo\": 0.26, ", text);
+        Assert.Contains("\"clipFrom\": 0.26, \"clipTo\": 0.5125, ", text);
         Assert.Contains("\"clipFrom\": 0.5275, \"clipTo\": 1, ", text);
+        // The curbs open where a pit reaches the road's edge: the left one at the gap and at the pad's hole, the right one at the pad's hole only.
+        Assert.Contains("{\"name\": \"leftEdge\", \"profile\": \"Curb\", \"width\": 0.35, \"height\": 0.35, \"offset\": [-2.4, 0], \"clipFrom\": 0, \"clipTo\": 0.24, ", text);
+        Assert.Contains("{\"name\": \"leftEdge2\", \"profile\": \"Curb\", \"width\": 0.35, \"height\": 0.35, \"offset\": [-2.4, 0], \"clipFrom\": 0.26, \"clipTo\": 0.5125, ", text);
+        Assert.Contains("{\"name\": \"leftEdge3\", \"profile\": \"Curb\", \"width\": 0.35, \"height\": 0.35, \"offset\": [-2.4, 0], \"clipFrom\": 0.5275, \"clipTo\": 1, ", text);
+        Assert.Contains("{\"name\": \"rightEdge\", \"profile\": \"Curb\", \"width\": 0.35, \"height\": 0.35, \"offset\": [2.4, 0], \"clipFrom\": 0, \"clipTo\": 0.5125, ", text);
+        Assert.Contains("{\"name\": \"rightEdge2\", \"profile\": \"Curb\", \"width\": 0.35, \"height\": 0.35, \"offset\": [2.4, 0], \"clipFrom\": 0.5275, \"clipTo\": 1, ", text);
+        Assert.Contains("\"leadIn\": 15", text);
         Assert.Contains("\"endOffset\": 0.0375", text);
         Assert.Contains("\"mechanicId\": \"jump0\"", text);
         Assert.Contains("\"mechanicId\": \"jump1\"", text);

@@ -69,12 +69,16 @@ public class SceneDrawingTests : DrawingFixture
     }
 
     [Fact]
-    public void Solid_meshes_come_first_by_mesh_textured_ones_after_them_and_see_through_ones_last_farthest_first()
+    public void The_backdrop_comes_first_then_solid_meshes_by_mesh_textured_ones_after_them_and_see_through_ones_last_farthest_first()
     {
         var glass = new Material("Glass") { color = new Color(0.2f, 0.5f, 0.9f, 0.8f) };
         var pictured = new Material("Pictured") { texture = new Texture("textures/gloves") };
         Cube("NearGlass", new Vector3(0, 0, 8), material: glass);
         Cube("Solid1", new Vector3(0, 0, 30));
+        // Met late, textured and with a mesh of its own, the ground still draws before everything.
+        var ground = Cube("Ground", new Vector3(0, -3, 40), 20f, pictured);
+        ground.mesh = Primitives.Plane;
+        ground.backdrop = true;
         Cube("Ball", new Vector3(-2, 0, 30)).mesh = Primitives.Sphere;
         Cube("Pictured", new Vector3(1, 0, 12), material: pictured);
         Cube("FarGlass", new Vector3(0, 0, 20), material: glass);
@@ -83,7 +87,11 @@ public class SceneDrawingTests : DrawingFixture
         Step();
         var at = new Dictionary<Vector3, string>();
         foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) at[r.transform.position] = r.gameObject.name;
-        var order = Renderer.LastFrame.Meshes.ToArray().Select(d => at[d.World.Translation]).ToArray();
+        var draws = Renderer.LastFrame.Meshes.ToArray();
+        Assert.Equal([true, false], draws.Select(d => d.Backdrop).Distinct());
+        var order = draws.Select(d => at[d.World.Translation]).ToArray();
+        Assert.Equal("Ground", order[0]);
+        order = order[1..];
         // The two cubes together, in the order they were met, and the ball before or after them.
         var solid = order[..3];
         Assert.True(solid.SequenceEqual(new[] { "Solid1", "Solid2", "Ball" }) || solid.SequenceEqual(new[] { "Ball", "Solid1", "Solid2" }), string.Join(", ", order));

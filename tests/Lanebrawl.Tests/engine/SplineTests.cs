@@ -559,6 +559,33 @@ public class SplineTests : EngineFixture
         Assert.Equal(6f, widthAtEnd, 3);
     }
 
+    [Fact]
+    public void A_lead_in_draws_the_channels_from_the_start_on_straight_back_and_leaves_later_ones_alone()
+    {
+        // A path that sets out to the right of straight ahead: the lead-in runs 10 back the way it set out.
+        var (path, road) = MakeRoad([new(0, 0, 0), new(3, 0, 4), new(6, 0, 8), new(6, 0, 20)]);
+        road.GetChannel(2).SetClipRange(0.3, 1);
+        road.leadIn = 10;
+        road.Rebuild();
+        var back = -path.Evaluate(0).forward;
+        Assert.True(back.X < -0.3f);
+        float Reach(int slot, Func<Vector3, bool> which) => road.GetMesh(slot)!.vertices.Where(which).Max(p => Vector3.Dot(p, back));
+        Assert.Equal(10f, Reach(0, _ => true), 2);
+        Assert.Equal(10f, Reach(1, p => Vector3.Dot(p, path.Evaluate(0).right) < 0), 2);  // the left curb, from the start
+        Assert.True(Reach(1, p => Vector3.Dot(p, path.Evaluate(0).right) > 0) < -5f);  // the right one begins 30 % along
+        // The surface stays as wide, the curb as high, and every face still faces out, the curb's end cap back.
+        var surface = road.GetMesh(0)!.vertices.Where(p => Vector3.Dot(p, back) > 9.99f).ToArray();
+        Assert.Equal(3f, Vector3.Distance(surface.First(), surface.Last()), 2);
+        var curb = road.GetMesh(1)!;
+        Assert.Contains(curb.normals, n => Vector3.Dot(n, back) > 0.99f);
+        for (int i = 0; i < curb.triangles.Length; i += 3)
+        {
+            var v = curb.vertices;
+            var face = Vector3.Cross(v[curb.triangles[i + 1]] - v[curb.triangles[i]], v[curb.triangles[i + 2]] - v[curb.triangles[i]]);
+            if (face.LengthSquared() > 1e-12f) Assert.True(Vector3.Dot(face, curb.normals[curb.triangles[i]]) > 0, $"triangle {i / 3} faces inward");
+        }
+    }
+
     // ---- Memory ----
 
     private sealed class ProgressReader : Component

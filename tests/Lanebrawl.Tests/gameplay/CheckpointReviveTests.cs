@@ -26,13 +26,7 @@ public sealed class CheckpointReviveTests : IDisposable
         _game.SeedRecord(r => r.currentLevel = 1);
         _game.BootWithAdsReady(new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.5f, rewardedSeconds = VideoSeconds });
         Listen();
-        Host.PointerDown(Host.World.Screen.width / 2f, LevelTwoRoute.PressY(Host));
-        Host.Step();
-        LevelTwoRoute.SteerUntil(Host, 0.20, 0f);
-        LevelTwoRoute.SteerUntil(Host, 0.31, -1.2f);
-        LevelTwoRoute.SteerUntil(Host, 0.40, 0f);
-        LevelTwoRoute.SteerUntil(Host, 0.52, -1.2f);
-        LevelTwoRoute.SteerUntil(Host, 0.66, 0f);
+        LevelTwoRoute.RunToTheGap(Host);
         LevelTwoRoute.SteerUntil(Host, 0.80, -1.1f); // into the gap on the left
         Host.PointerUp();
         Assert.True(Host.RunUntil(() => _events.Contains("failed jump0"), 5f));

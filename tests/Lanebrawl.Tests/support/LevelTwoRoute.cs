@@ -24,8 +24,8 @@ public static class LevelTwoRoute
         }
     }
 
-    /// <summary>The weaker enemy of each pair, between the spikes, past the gap on its right, on to the boss.</summary>
-    public static void RunToTheBoss(HeadlessHost host)
+    /// <summary>The first press, the weaker enemy of each pair and between the spikes, past the checkpoint to level 13 short of the gap; the pointer stays down.</summary>
+    public static void RunToTheGap(HeadlessHost host)
     {
         host.PointerDown(host.World.Screen.width / 2f, PressY(host));
         host.Step();
@@ -34,6 +34,12 @@ public static class LevelTwoRoute
         SteerUntil(host, 0.40, 0f);
         SteerUntil(host, 0.52, -1.2f);
         SteerUntil(host, 0.66, 0f);
+    }
+
+    /// <summary>The way to the gap, past it on its right, on to the boss.</summary>
+    public static void RunToTheBoss(HeadlessHost host)
+    {
+        RunToTheGap(host);
         SteerUntil(host, 0.78, 1.1f);
         SteerUntil(host, 0.90, 0f);
         host.PointerUp();

@@ -55,7 +55,8 @@ public sealed class LevelWalkthrough : IDisposable
     /// <summary>Changes the saved record before the run, as a returning player's file holds it.</summary>
     public Action<PlayerData>? EditRecord { get; init; }
 
-    public void Start()
+    /// <summary>Loads the level and runs its first frames, up to the first press.</summary>
+    public void Load()
     {
         _game.SeedRecord(r =>
         {
@@ -79,6 +80,11 @@ public sealed class LevelWalkthrough : IDisposable
         GameEvents.OnBossDefeated += (type, m) => { BossBeaten = true; Log.Add($"beaten {m:0.##}"); };
         GameEvents.OnLevelCompleted += (level, score) => { Completed = true; Log.Add("completed"); };
         _game.Host.Step(3);
+    }
+
+    public void Start()
+    {
+        Load();
         _game.PressToStart();
         _road = _game.Player.GetComponent<SplineFollower>()!.spline!;
     }

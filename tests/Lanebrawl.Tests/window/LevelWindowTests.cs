@@ -4,13 +4,15 @@ namespace Lanebrawl.Tests.Window;
 
 /// <summary>
 /// Shipped levels played by their walkthroughs in a real window, keeping screenshots in artifacts/:
-/// the tutorial's arrows and first choice, a climbing road, a narrow stretch, hammers, a branch and a VIP level.
+/// the tutorial's arrows and first choice, a climbing road, a spring pad over its pit, a narrow stretch, hammers,
+/// a branch and a VIP level.
 /// </summary>
 public sealed class LevelWindowTests
 {
     [Theory]
     [InlineData("level_000", new[] { 0.03, 0.15, 0.5 })]
     [InlineData("level_012", new[] { 0.17, 0.42 })]
+    [InlineData("level_015", new[] { 0.12, 0.142 })]
     [InlineData("level_017", new[] { 0.2, 0.47 })]
     [InlineData("level_018", new[] { 0.185, 0.46 })]
     [InlineData("level_021", new[] { 0.27, 0.34 })]

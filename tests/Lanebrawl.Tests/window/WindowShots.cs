@@ -15,7 +15,7 @@ internal static class WindowShots
         var until = DateTime.UtcNow + WindowWait;
         while (true)
         {
-            var window = new Platform.WindowHost(new Platform.WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
+            var window = new Platform.WindowHost(new Platform.WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), DisplayFontPath = FontLocator.FindDisplay(), Sound = false });
             try
             {
                 window.Open();
