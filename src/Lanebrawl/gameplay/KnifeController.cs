@@ -14,32 +14,33 @@ public sealed class KnifeController : Component
 
     protected override void Start() => StartCoroutine(Swing());
 
+    // One routine and one kept wait for the knife's whole life: a knife stands in the scene behind every
+    // screen, and a swing must not leave garbage behind it each time round.
     private IEnumerator Swing()
     {
         var k = knife ?? transform;
         var e = k.localEulerAngles;
-        var a = Rotations.Euler(e.X, e.Y, rotationDegrees);
-        var b = k.localRotation;
-        yield return SwingTo(k, a);
+        var swungOut = Rotations.Euler(e.X, e.Y, rotationDegrees);
+        var back = k.localRotation;
+        var rest = new WaitForSeconds(delay);
+        bool outward = true;
         while (true)
         {
-            yield return new WaitForSeconds(delay);
-            yield return SwingTo(k, b);
-            yield return SwingTo(k, a);
-        }
-    }
-
-    private IEnumerator SwingTo(Transform k, Quaternion target)
-    {
-        var start = k.localRotation;
-        float e = 0f;
-        while (e <= duration)
-        {
-            k.localRotation = Quaternion.Slerp(start, target, duration > 0 ? Math.Clamp(e / duration, 0f, 1f) : 1f);
+            var start = k.localRotation;
+            var target = outward ? swungOut : back;
+            for (float t = 0f; t <= duration; t += Time.deltaTime)
+            {
+                k.localRotation = Quaternion.Slerp(start, target, duration > 0 ? Math.Clamp(t / duration, 0f, 1f) : 1f);
+                yield return null;
+            }
+            k.localRotation = target;
             yield return null;
-            e += Time.deltaTime;
+            if (outward)
+            {
+                if (rest.Seconds != delay) rest = new WaitForSeconds(delay);
+                yield return rest;
+            }
+            outward = !outward;
         }
-        k.localRotation = target;
-        yield return null;
     }
 }
