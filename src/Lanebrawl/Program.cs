@@ -15,6 +15,8 @@ public static class Program
           --ad-preview KIND   show an ad once the game scene is up: banner, interstitial, or a
                               rewarded video of a reward type (revive, shop, ...); the ad network's
                               delays and fill are set in ad_network.json in the data folder
+
+        In the game, F1 or the backquote key opens and closes the developer overlay (console and log).
         """;
 
     public static int Main(string[] args)

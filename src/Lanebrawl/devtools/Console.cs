@@ -34,6 +34,7 @@ public sealed partial class Console : Component
     private Action<string, string, LogType>? _handler;
     private bool _showLogBackground;
     private int _dropped;
+    private bool _refocus;
 
     public static Console? instance { get; private set; }
 
@@ -54,7 +55,11 @@ public sealed partial class Console : Component
         commands.Add(new Command("sum", 2, 2, Sum));
         commands.Add(new Command("ggv", 1, 1, GetGlobalVariables));
         elements.Clear();
-        commandLine?.onSubmit.AddListener(_ => SendCommand(commandLine));
+        commandLine?.onSubmit.AddListener(_ =>
+        {
+            SendCommand(commandLine);
+            _refocus = true;
+        });
         sendButton?.onClick.AddListener(() => SendCommand(commandLine));
         clearButton?.onClick.AddListener(CleanAllLogs);
         _handler = Receive;
@@ -93,6 +98,12 @@ public sealed partial class Console : Component
 
     protected override void Update()
     {
+        if (_refocus)
+        {
+            // Typing goes on in the line after a command, as in any console; the field lets go of the focus on submit.
+            _refocus = false;
+            commandLine?.ActivateInputField();
+        }
         lock (_gate)
         {
             if (_pending.Count == 0) return;
