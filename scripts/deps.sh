@@ -24,6 +24,7 @@ for w in "${want[@]}"; do
     xvfb)
       command -v Xvfb >/dev/null 2>&1 || pkgs+=(xvfb)
       command -v xdpyinfo >/dev/null 2>&1 || pkgs+=(x11-utils)
+      command -v xdotool >/dev/null 2>&1 || pkgs+=(xdotool)
       ;;
   esac
 done

@@ -48,13 +48,44 @@ internal static class WindowFrames
             baseP99s.Add(Bench.Measure.Percentile(times, 99));
         }
         baseline.Dispose();
+        var (screenMs, screenBytes) = StartScreenFrames(host, level, runs);
         double ours = Bench.Measure.Median(medians), theirs = Bench.Measure.Median(baseMedians);
         return
         [
             new($"window frame {Width}x{Height}, {level} ({outcome}): median / 99th percentile / worst", $"{ours:F2} / {Bench.Measure.Median(p99s):F2} / {Bench.Measure.Median(worst):F2} ms", "< 16.7 ms"),
             new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame): median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
             new("window frame as a ratio of the draw-only baseline (medians)", $"{ours / theirs:F2}", "<= 1.25"),
+            new($"window frame {Width}x{Height}, the start screen open over {level}: median; bytes allocated per frame", $"{screenMs:F2} ms; {screenBytes} B", "< 16.7 ms; 0"),
         ];
+    }
+
+    /// <summary>The game scene standing before the first touch, the start screen over it: the frame a player first waits on.</summary>
+    private static (double ms, long bytes) StartScreenFrames(WindowHost host, LevelChoice level, int runs)
+    {
+        var world = new World();
+        world.Screen.width = Width;
+        world.Screen.height = Height;
+        var renderer = new SceneRenderer(host.Backend!);
+        world.Draw = renderer.Render;
+        using var game = BenchGame.Start(world, () => world.Step(HeadlessHost.FrameTime), level);
+        // Past the loading overlay's fade, then warm.
+        for (int i = 0; i < 120; i++) world.Step(HeadlessHost.FrameTime);
+        var medians = new List<double>();
+        for (int r = 0; r < runs; r++)
+        {
+            var times = new List<double>(300);
+            for (int i = 0; i < 300; i++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                world.Step(HeadlessHost.FrameTime);
+                times.Add(Bench.Measure.Ms(System.Diagnostics.Stopwatch.GetTimestamp() - t0));
+            }
+            medians.Add(Bench.Measure.Median(times));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) world.Step(HeadlessHost.FrameTime);
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        return (Bench.Measure.Median(medians), bytes);
     }
 
     private static LevelRun PlayOnce(WindowHost host, LevelChoice level, List<RecordedFrame>? keep)

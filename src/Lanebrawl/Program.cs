@@ -50,6 +50,7 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             FontPath = FontLocator.Find(),
+            DisplayFontPath = FontLocator.FindDisplay(),
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterSeconds = options.ScreenshotAfter,
             ExitAfterSeconds = options.ExitAfter,

@@ -13,6 +13,9 @@ public sealed class WindowOptions
     /// <summary>A TrueType font for the UI; Raylib's own bitmap font when none is found.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>The display face of headings and numbers; without it they are drawn in the text face.</summary>
+    public string? DisplayFontPath { get; init; }
+
     /// <summary>Saves a screenshot here once <see cref="ScreenshotAfterSeconds"/> have passed; its folder must exist.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
@@ -33,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private RaylibRenderBackend? _backend;
     private bool _open;
+    private bool _clicksQueued;
 
     public WindowHost(WindowOptions options) => _options = options;
 
@@ -48,10 +52,13 @@ public sealed class WindowHost : IDisposable
         // No multisampling: under software rendering it costs more than the frame budget allows.
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        if (!RL.IsWindowReady()) throw new InvalidOperationException($"the window could not be opened ({DisplayName()})");
         RL.SetTargetFPS(_options.TargetFps);
-        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        _backend = new RaylibRenderBackend(_options.FontPath);
+        // Esc asks the window to close as its close button does: the same way out, saving on the way.
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Escape);
+        _clicksQueued = MouseButtonEvents.Install();
+        if (!_clicksQueued) Log.Info("mouse buttons are read once a frame here: a click shorter than a frame may be missed");
+        _backend = new RaylibRenderBackend(_options.FontPath, _options.DisplayFontPath);
         if (!_backend.HasFont) Log.Warning("ui font not found; using the built-in bitmap font");
         Application.UrlOpener = url => RL.OpenURL(url);
         if (_options.Sound) Audio.StartDevice();
@@ -122,23 +129,35 @@ public sealed class WindowHost : IDisposable
         return saved;
     }
 
-    private static void PollInput(World world)
+    private static string DisplayName()
     {
-        var m = RL.GetMousePosition();
-        var pos = new Vector2(m.X, RL.GetScreenHeight() - m.Y);
+        if (!OperatingSystem.IsLinux()) return "is there a display?";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display) ? "no DISPLAY is set" : $"display {display} did not accept it";
+    }
+
+    // A second finger for two-finger gestures: the right button, a little to the side.
+    private static readonly Vector2 SecondFinger = new(80, 0);
+
+    /// <summary>
+    /// Hands the world what the window's mouse, keyboard and wheel delivered since the last call, in order.
+    /// Run does it every frame; a world stepped on a clock of its own while it draws here calls it before each step.
+    /// </summary>
+    public void PollInput(World world)
+    {
+        int height = RL.GetScreenHeight();
         var input = world.Input;
-        var left = Raylib_cs.MouseButton.Left;
-        if (RL.IsMouseButtonPressed(left) && RL.IsMouseButtonReleased(left))
+        // Every press and release since the last frame, in order, where each happened.
+        if (_clicksQueued)
         {
-            input.QueuePointer(0, true, pos);
-            input.QueuePointer(0, false, pos);
+            while (MouseButtonEvents.TryNext(out var e))
+                input.QueuePointer(e.Button, e.Down, new Vector2(e.Position.X, height - e.Position.Y) + (e.Button == 1 ? SecondFinger : Vector2.Zero));
         }
-        else
-        {
-            input.QueuePointer(0, RL.IsMouseButtonDown(left), pos);
-        }
-        // A second finger for two-finger gestures: the right button, a little to the side.
-        input.QueuePointer(1, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right), pos + new Vector2(80, 0));
+        // Then where the pointer is now (and, where presses are not queued, the buttons' state).
+        var m = RL.GetMousePosition();
+        var pos = new Vector2(m.X, height - m.Y);
+        input.QueuePointer(0, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left), pos);
+        input.QueuePointer(1, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right), pos + SecondFinger);
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             input.QueueKey(key, true);
@@ -163,6 +182,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _clicksQueued = false;
         _backend?.Dispose();
         _backend = null;
         if (_open)

@@ -16,7 +16,9 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 /// <summary>
 /// Pointer input for one world. Screen coordinates are pixels from the bottom-left corner, y up.
 /// Pointer 0 is the mouse (the primary pointer); pointer 1 is a second finger a host may simulate.
-/// Hosts queue events between frames; a press and release within one frame both count.
+/// Hosts queue every press, release and move as it comes. Each frame reads them in order, at most one press
+/// and one release of a pointer: a click that did not move is read whole in one frame, and whatever else
+/// came in the same frame waits for the next, so no click is lost and none is read out of order.
 /// </summary>
 public sealed class InputState
 {
@@ -76,8 +78,10 @@ public sealed class InputState
         }
         while (_events.Count > 0)
         {
-            var (id, down, pos) = _events.Dequeue();
+            var (id, down, pos) = _events.Peek();
             ref var p = ref _pointers[id];
+            if (!JoinsThisFrame(in p, down, pos)) break;
+            _events.Dequeue();
             if (down && !p.Down) { p.Pressed = true; p.PreviousPosition = pos; p.Swallowed = _captor is not null; }
             if (!down && p.Down) p.Released = true;
             p.Down = down;
@@ -99,6 +103,15 @@ public sealed class InputState
     }
 
     internal void EndFrame() { }
+
+    // Once a pointer was pressed or released this frame, only what leaves that reading true joins it: a release
+    // where it was pressed (a click within one frame) or a repeat of where it is. A press after a release, or a
+    // move, would be read in the wrong order or at the wrong place by readers of the frame's state.
+    private static bool JoinsThisFrame(in Pointer p, bool down, Vector2 pos)
+    {
+        if (!p.Pressed && !p.Released) return true;
+        return pos == p.Position && !(down && p.Released);
+    }
 
     // ---- Holding the input ----
 

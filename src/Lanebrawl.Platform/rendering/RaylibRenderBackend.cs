@@ -22,6 +22,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     private readonly PictureCache<Raylib_cs.Texture2D> _textures;
     private Raylib_cs.Font _font;
     private bool _hasFont;
+    private readonly Face _body;
+    private readonly Face? _display;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -30,7 +32,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95),
         0x21BB, 0x25B6, 0x2605, 0x2713, 0x2715, 0x2665, 0x25C6, 0x2699];
 
-    public RaylibRenderBackend(string? fontPath)
+    public RaylibRenderBackend(string? fontPath, string? displayFontPath = null)
     {
         _plain = new ToonProgram(textured: false, vertexTint: false);
         _textured = new ToonProgram(textured: true, vertexTint: false);
@@ -46,7 +48,44 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             _hasFont = _font.Texture.Id != 0;
         }
         if (!_hasFont) _font = RL.GetFontDefault();
-        for (int c = 0; c < _asciiAdvance.Length; c++) _asciiAdvance[c] = GlyphAdvance(c);
+        _body = new Face(_font);
+        if (displayFontPath is not null && displayFontPath != fontPath && File.Exists(displayFontPath))
+        {
+            var display = RL.LoadFontEx(displayFontPath, 96, Latin1, Latin1.Length);
+            if (display.Texture.Id != 0)
+            {
+                RL.SetTextureFilter(display.Texture, Raylib_cs.TextureFilter.Bilinear);
+                _display = new Face(display);
+            }
+        }
+    }
+
+    /// <summary>A loaded face and its pen advances, as Raylib's own text drawing moves the pen.</summary>
+    private sealed class Face : IGlyphMetrics
+    {
+        private readonly float[] _ascii = new float[128];
+
+        public Face(Raylib_cs.Font font)
+        {
+            Font = font;
+            for (int c = 0; c < _ascii.Length; c++) _ascii[c] = GlyphAdvance(c);
+        }
+
+        public Raylib_cs.Font Font { get; }
+
+        public float Advance(int codepoint, float fontSize)
+        {
+            float adv = codepoint >= 0 && codepoint < _ascii.Length ? _ascii[codepoint] : GlyphAdvance(codepoint);
+            return adv * fontSize / Math.Max(1, Font.BaseSize) + Spacing(fontSize);
+        }
+
+        private float GlyphAdvance(int codepoint)
+        {
+            int idx = RL.GetGlyphIndex(Font, codepoint);
+            if (idx < 0 || idx >= Font.GlyphCount) return 0f;
+            int adv = Font.Glyphs[idx].AdvanceX;
+            return adv != 0 ? adv : Font.Recs[idx].Width;
+        }
     }
 
     private static Raylib_cs.Texture2D? LoadPicture(string file, Raylib_cs.TextureWrap wrap)
@@ -298,6 +337,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 
     private void DrawText(in UIDraw d, float top)
     {
+        var face = d.Font == UIFont.display && _display is not null ? _display : _body;
         var text = d.Text.AsSpan();
         var settings = new TextSettings
         {
@@ -310,23 +350,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             BestFit = d.BestFit,
             RichText = d.RichText,
         };
-        float size = TextLayout.FitSize(text, settings, this, _lines);
-        int count = TextLayout.BreakLines(text, settings, size, this, _lines, out _, out float blockHeight);
+        float size = TextLayout.FitSize(text, settings, face, _lines);
+        int count = TextLayout.BreakLines(text, settings, size, face, _lines, out _, out float blockHeight);
         if (count > _lines.Length)
         {
             _lines = new TextLine[Math.Max(count, _lines.Length * 2)];
-            count = TextLayout.BreakLines(text, settings, size, this, _lines, out _, out blockHeight);
+            count = TextLayout.BreakLines(text, settings, size, face, _lines, out _, out blockHeight);
         }
         int row = (int)d.Align / 3;
         float y = top;
         if (row == 1) y += (d.Rect.height - blockHeight) * 0.5f;
         else if (row == 2) y += d.Rect.height - blockHeight;
-        if (d.OutlineWidth > 0 && d.Outline.a > 0) DrawGlyphs(d, text, settings, size, count, y, outline: true);
-        DrawGlyphs(d, text, settings, size, count, y, outline: false);
+        if (d.OutlineWidth > 0 && d.Outline.a > 0) DrawGlyphs(face, d, text, settings, size, count, y, outline: true);
+        DrawGlyphs(face, d, text, settings, size, count, y, outline: false);
     }
 
     /// <summary>One pass over the text's characters, line by line; the outline pass draws each glyph eight times around its place.</summary>
-    private void DrawGlyphs(in UIDraw d, ReadOnlySpan<char> text, in TextSettings settings, float size, int count, float y, bool outline)
+    private void DrawGlyphs(Face face, in UIDraw d, ReadOnlySpan<char> text, in TextSettings settings, float size, int count, float y, bool outline)
     {
         var style = new TextStyle(size, d.Color, settings.UnitScale * (size / settings.FontSize), settings.RichText);
         int col = (int)d.Align % 3;
@@ -356,15 +396,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
                     for (int k = 0; k < 8; k++)
                     {
                         float a = k * MathF.PI / 4f;
-                        RL.DrawTextCodepoint(_font, cp, p + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), style.Size, oc);
+                        RL.DrawTextCodepoint(face.Font, cp, p + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), style.Size, oc);
                     }
                 }
                 else
                 {
-                    RL.DrawTextCodepoint(_font, cp, p, style.Size, ToRl(style.Color));
+                    RL.DrawTextCodepoint(face.Font, cp, p, style.Size, ToRl(style.Color));
                 }
             }
-            x += Advance(cp, style.Size);
+            x += face.Advance(cp, style.Size);
         }
         if (outline || !d.HasCaret) return;
         if (!caretFound)
@@ -381,22 +421,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     private static float LineX(in UIDraw d, int col, float lineWidth) =>
         col == 1 ? d.Rect.x + (d.Rect.width - lineWidth) * 0.5f : col == 2 ? d.Rect.x + d.Rect.width - lineWidth : d.Rect.x;
 
-    /// <summary>Pen advance of one character, as Raylib's own text drawing moves it.</summary>
-    public float Advance(int codepoint, float fontSize)
-    {
-        float adv = codepoint >= 0 && codepoint < _asciiAdvance.Length ? _asciiAdvance[codepoint] : GlyphAdvance(codepoint);
-        return adv * fontSize / Math.Max(1, _font.BaseSize) + Spacing(fontSize);
-    }
-
-    private readonly float[] _asciiAdvance = new float[128];
-
-    private float GlyphAdvance(int codepoint)
-    {
-        int idx = RL.GetGlyphIndex(_font, codepoint);
-        if (idx < 0 || idx >= _font.GlyphCount) return 0f;
-        int adv = _font.Glyphs[idx].AdvanceX;
-        return adv != 0 ? adv : _font.Recs[idx].Width;
-    }
+    /// <summary>Pen advance of one character of the text face, as Raylib's own text drawing moves it.</summary>
+    public float Advance(int codepoint, float fontSize) => _body.Advance(codepoint, fontSize);
 
     private static float Spacing(float size) => size / 24f;
 
@@ -451,6 +477,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         _textures.Clear();
         RL.UnloadTexture(_softDot);
         if (_hasFont) RL.UnloadFont(_font);
+        if (_display is not null) RL.UnloadFont(_display.Font);
         _plain.Unload();
         _textured.Unload();
         _tinted.Unload();

@@ -70,6 +70,7 @@ public readonly record struct ScreenRect(float x, float y, float width, float he
 public struct UIDraw
 {
     public UIDrawKind Kind;
+    public UIFont Font;
     public ScreenRect Rect;
     public Color Color;
     public float Radius;

@@ -45,8 +45,8 @@ public abstract class UILayoutGroup : Component
         if (rect is null) return;
         if (controlChildSize)
         {
-            var metrics = gameObject.world.UI.glyphMetrics;
-            foreach (var r in LaidOut()) SizeChild(r, PreferredSizeOf(r, metrics));
+            var ui = gameObject.world.UI;
+            foreach (var r in LaidOut()) SizeChild(r, PreferredSizeOf(r, ui));
         }
         var (_, before) = rect.GetCanvasRect();
         preferredSize = Measure(before);
@@ -63,12 +63,12 @@ public abstract class UILayoutGroup : Component
     private protected abstract void Arrange(Vector2 size);
 
     /// <summary>The size a child asks for: its element's override over a nested group's content, a text's measure or its own size.</summary>
-    public static Vector2 PreferredSizeOf(UIRect r, IGlyphMetrics metrics)
+    public static Vector2 PreferredSizeOf(UIRect r, UISystem ui)
     {
         var go = r.gameObject;
         Vector2 s = r.sizeDelta;
         if (go.GetComponent<UILayoutGroup>() is { isActiveAndEnabled: true } group) s = group.preferredSize;
-        else if (go.GetComponent<UIText>() is { } text) s = text.GetPreferredSize(metrics);
+        else if (go.GetComponent<UIText>() is { } text) s = text.GetPreferredSize(ui.GlyphsFor(text.font));
         return go.GetComponent<UILayoutElement>() is { enabled: true } element ? element.Apply(s) : s;
     }
 

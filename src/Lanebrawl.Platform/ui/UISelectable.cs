@@ -16,6 +16,9 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The three colours are the faces to draw, not tints over the graphic's own colour (a skin's buttons).</summary>
+    public bool colorsReplace;
+
     /// <summary>Held down on this control right now.</summary>
     public bool isPressed { get; private set; }
 
@@ -52,6 +55,7 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
     private void ApplyTint()
     {
         if (targetGraphic is null) return;
+        targetGraphic.TintReplaces = colorsReplace;
         targetGraphic.Tint = !IsInteractable() ? disabledColor : isPressed ? pressedColor : normalColor;
     }
 }

@@ -26,6 +26,7 @@ public sealed class UISkin : DataAsset, IContentValidator
             CheckColour(errors, $"texts.{name}.color", t.color);
             CheckColour(errors, $"texts.{name}.outline", t.outline);
             if (t.size <= 0) errors.Add($"texts.{name}.size", $"must be above 0, found {t.size}");
+            if (t.font is not ("body" or "display")) errors.Add($"texts.{name}.font", $"is \"body\" or \"display\", found \"{t.font}\"");
         }
         foreach (var (name, b) in buttons)
         {

@@ -35,6 +35,7 @@ public sealed class UIStyle : Component, IContentValidator
         text.color = skin.Colour(t.color);
         text.outlineColor = skin.Colour(t.outline);
         text.outlineWidth = t.outlineWidth;
+        text.font = t.font == "display" ? UIFont.display : UIFont.body;
     }
 
     private void ApplyButton(UISkin skin, UIButtonStyle b, UISelectable control)
@@ -45,19 +46,15 @@ public sealed class UIStyle : Component, IContentValidator
             image.color = face;
             b.ApplyFrame(skin, image);
         }
-        // The control tints its face: the tints that turn the face into the pressed and disabled colours.
-        control.normalColor = Color.White;
-        control.pressedColor = TintBetween(face, skin.Colour(b.pressed));
-        control.disabledColor = TintBetween(face, skin.Colour(b.disabled));
+        // The control draws the skin's face of its state.
+        control.colorsReplace = true;
+        control.normalColor = face;
+        control.pressedColor = skin.Colour(b.pressed);
+        control.disabledColor = skin.Colour(b.disabled);
         if (skin.texts.TryGetValue(b.text, out var label))
             foreach (var text in GetComponentsInChildren<UIText>(includeInactive: true))
                 if (text.GetComponent<UIStyle>() is null) ApplyText(skin, label, text);
     }
-
-    private static Color TintBetween(Color from, Color to) =>
-        new(Ratio(from.r, to.r), Ratio(from.g, to.g), Ratio(from.b, to.b), Ratio(from.a, to.a));
-
-    private static float Ratio(float from, float to) => from <= 1e-3f ? 1f : Math.Clamp(to / from, 0f, 1f);
 
     void IContentValidator.Validate(ContentErrors errors)
     {

@@ -27,6 +27,21 @@ public sealed partial class UISystem
         }
     }
 
+    /// <summary>The widths of the display face; the text face's when there is none.</summary>
+    public IGlyphMetrics? displayGlyphMetrics
+    {
+        get => _display;
+        set
+        {
+            _display = value;
+            _layoutDirty = true;
+        }
+    }
+
+    private IGlyphMetrics? _display;
+
+    public IGlyphMetrics GlyphsFor(UIFont font) => font == UIFont.display && _display is not null ? _display : _glyphs;
+
     internal void Register(UILayoutGroup g)
     {
         _groups.Add(g);

@@ -42,6 +42,7 @@ public sealed class UIText : UIGraphic
     public bool bestFit;
     public float minFontSize = 10f;
     public bool richText = true;
+    public UIFont font;
 
     // Set by an input field that shows its caret in this text.
     internal int CaretIndex = -1;
@@ -89,6 +90,7 @@ public sealed class UIText : UIGraphic
         d.BestFit = bestFit;
         d.MinFontSize = MathF.Min(minFontSize, fontSize) * node.Scale;
         d.RichText = richText;
+        d.Font = font;
         d.UnitScale = node.Scale;
         d.HasCaret = caret;
         d.Caret = CaretIndex;

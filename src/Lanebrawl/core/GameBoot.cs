@@ -18,10 +18,12 @@ public static class GameBoot
         world.Scenes.SetBuildList(GameScenes.BuildList());
         // Texts measure themselves with the widths of the font the window draws, headless as well.
         world.UI.glyphMetrics = Glyphs.Value ?? world.UI.glyphMetrics;
+        world.UI.displayGlyphMetrics = DisplayGlyphs.Value;
         UISkin.Current = Resources.Load<UISkin>("ui/Skin");
     }
 
     private static readonly Lazy<IGlyphMetrics?> Glyphs = new(() => TrueTypeMetrics.TryLoad(FontLocator.Find()));
+    private static readonly Lazy<IGlyphMetrics?> DisplayGlyphs = new(() => TrueTypeMetrics.TryLoad(FontLocator.FindDisplay()));
 
     public static void Start(World world, int firstScene = SplashScene)
     {

@@ -13,8 +13,8 @@ public sealed class HudAttackLabel : Component
     [SerializeField] private float lifetime = 1f;
 
     /// <summary>How far from the shown value a copy may start, and how fast it may drift aside (canvas units).</summary>
-    [SerializeField] private Vector2 startSpread = new(160f, 40f);
-    [SerializeField] private float driftSpeed = 220f;
+    [SerializeField] private Vector2 startSpread = new(300f, 140f);
+    [SerializeField] private float driftSpeed = 380f;
 
     private bool floating;
     private UIRect? rect;

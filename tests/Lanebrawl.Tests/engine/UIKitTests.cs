@@ -203,19 +203,20 @@ public class UIKitTests : EngineFixture
         Assert.Equal(new Color(1f, 0.6f, 0.2f), face.color);
         Assert.Equal((36f, 5f, 10f), (face.cornerRadius, face.outlineWidth, face.shadowOffset));
         Assert.Equal(46f, label.fontSize);
-        // The pressed and disabled tints turn the face into the skin's colours.
-        var pressed = new Color(face.color.r * button.pressedColor.r, face.color.g * button.pressedColor.g, face.color.b * button.pressedColor.b);
-        Assert.Equal(0.5f, pressed.r, 3);
-        Assert.Equal(0.3f, pressed.g, 3);
-        Assert.Equal(0.8f, button.disabledColor.a, 3);
+        // Pressed and disabled, the face is drawn in the skin's colours themselves.
+        Assert.True(button.colorsReplace);
+        Assert.Equal((new Color(0.5f, 0.3f, 0.1f), new Color(0.4f, 0.4f, 0.4f, 0.8f)), (button.pressedColor, button.disabledColor));
 
         // The frame is drawn behind the face: shadow, outline, then the face itself.
+        button.interactable = false;
+        Step();
         var renderer = new SceneRenderer(new RecordingRenderBackend());
         renderer.Render(World);
         var rects = renderer.LastFrame.UI.ToArray().Where(d => d.Kind == UIDrawKind.Rect).ToArray();
         Assert.Equal(3, rects.Length);
         Assert.True(rects[0].Rect.y < rects[1].Rect.y, "the shadow lies below the outline");
         Assert.True(rects[1].Rect.width > rects[2].Rect.width, "the outline stands around the face");
+        Assert.Equal(new Color(0.4f, 0.4f, 0.4f, 0.8f), rects[2].Color);
     }
 
     [Fact]

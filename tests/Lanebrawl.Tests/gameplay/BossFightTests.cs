@@ -21,7 +21,7 @@ public sealed class BossFightTests : IDisposable
     public BossFightTests() => Vibration.Clear();
 
     /// <summary>Level index 1 plays the automatic punch, index 4 (a bonus level) the tap duel.</summary>
-    private void RunIntoBoss(int currentLevel, int playerLevel, Action<PlayerData>? edit = null, Action? beforeRun = null)
+    private void RunIntoBoss(int currentLevel, int playerLevel, Action<PlayerData>? edit = null, Action? beforeRun = null, Action? start = null)
     {
         _game.SeedRecord(r =>
         {
@@ -43,7 +43,7 @@ public sealed class BossFightTests : IDisposable
         var player = PlayerController.instance!;
         player.characterLevel = playerLevel;
         player.GetComponent<PlayerMovementController>()!.SetPlayerPosition(0.9f);
-        Host.Tap(X, Y);
+        (start ?? (() => Host.Tap(X, Y)))();
         Assert.True(Host.RunUntil(() => _events.Count > 0, 5f), "the fighter never reached the boss");
         // Into its place before the boss.
         Host.RunSeconds(0.6f);
@@ -55,6 +55,36 @@ public sealed class BossFightTests : IDisposable
         Host.Step();
         Host.PointerUp();
         Host.Step();
+    }
+
+    /// <summary>Clicks pressed and released between two frames, as a touchpad's taps come, then one frame.</summary>
+    private void InstantClicks(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Host.PointerDown(X, Y);
+            Host.PointerUp();
+        }
+        Host.Step();
+    }
+
+    [Fact]
+    public void Instant_clicks_start_the_run_and_each_lands_one_blow_even_several_between_two_frames()
+    {
+        RunIntoBoss(4, 10, start: () => InstantClicks(1));
+        int attack = Fight.PlayerAttackValue, hp = Fight.currentBossHp;
+        Assert.True(hp / attack > 10, "the boss must outlast the clicks");
+        int Blows() => (hp - Fight.currentBossHp) / attack;
+
+        InstantClicks(1);
+        Assert.Equal(1, Blows());
+        InstantClicks(4);
+        // One blow a frame: none of the four is lost, and they are through in four frames.
+        Host.Step(3);
+        Assert.Equal(5, Blows());
+        Host.Step(5);
+        Assert.Equal(5, Blows());
+        Assert.Equal(10, Vibration.Calls.Count(c => c.Effect == VibrationEffect.Click));
     }
 
     [Theory]

@@ -50,6 +50,9 @@ internal sealed class GameWindow : IDisposable
         Assert.True(Host.RunUntil(() => EngineObject.FindObjectOfType<LevelGenerator>()?.spawnedLevel is not null, 10f),
             "the game scene built no level");
         Host.Step(10);
+        // The loading overlay fades once the level stands: what a player sees starts after it.
+        Assert.True(Host.RunUntil(() => EngineObject.FindObjectOfType<LoadingUI>()?.Canvas is not { enabled: true }, 5f),
+            "the loading overlay never went");
         state.Screen?.Invoke(Game);
     }
 

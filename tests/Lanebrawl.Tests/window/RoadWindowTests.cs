@@ -13,9 +13,7 @@ public sealed class RoadWindowTests
     [InlineData("level_006")]
     public void The_start_of_a_level_shows_in_the_window(string name)
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var run = new LevelWalkthrough(name);
         var renderer = new SceneRenderer(window.Backend!);
         run.Load();
@@ -28,9 +26,7 @@ public sealed class RoadWindowTests
     [Fact]
     public void A_gap_shows_ahead_and_with_the_fighter_fallen_into_it()
     {
-        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
-        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
-        window.Open();
+        using var window = WindowShots.OpenWindow();
         using var run = new LevelWalkthrough("level_006");
         var renderer = new SceneRenderer(window.Backend!);
         run.Game.World.Draw = null;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>
@@ -8,39 +6,23 @@ namespace Lanebrawl.Tests.Window;
 /// </summary>
 public class WindowTests
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra) =>
         RunProgram(RepoPaths.GameDll, [.. new[] { "--data", dataDir, "--screenshot", screenshot, "--after",
             after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-after",
             exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extra)]);
 
-    /// <summary>Runs a build of the game (the tests' own, or a copy beside other content) with these options.</summary>
+    /// <summary>Runs a build of the game (the tests' own, or a copy beside other content) with these options, to its own end.</summary>
     public static (int exitCode, string output) RunProgram(string gameDll, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(gameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not close by itself");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        using var game = GameProcess.StartBuild(gameDll, args);
+        int code = game.WaitForExit(GameProcess.StartWait + TimeSpan.FromSeconds(30),
+            "the window, its first frame and the game's own close");
+        return (code, game.Output);
     }
 
     [Fact]
     public void The_game_opens_reaches_the_game_scene_and_draws_it()
     {
-        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         var data = RepoPaths.NewTempDir("lanebrawl-window");
         var shot = Path.Combine(RepoPaths.Artifacts, "game-scene.png");
         File.Delete(shot);
@@ -52,9 +34,30 @@ public class WindowTests
     }
 
     [Fact]
+    public void An_instant_click_starts_the_run_and_esc_closes_the_game_saving_the_record_on_the_way_out()
+    {
+        var data = RepoPaths.NewTempDir("lanebrawl-window");
+        // Never closes by itself within the test: Esc must do it.
+        using var game = GameProcess.Start("--data", data, "--exit-after", "600");
+        game.WaitForGameScene();
+        var window = Xdotool.WindowNamed("Lanebrawl");
+        Xdotool.Run("mousemove", "--window", window, "270", "670", "click", "1");
+        game.WaitForOutput("EVENT CHECK: LEVEL START INVOKED", TimeSpan.FromSeconds(30), "the run to start after one instant click");
+
+        var record = Path.Combine(data, "playerData_v2.dat");
+        var before = File.GetLastWriteTimeUtc(record);
+        Xdotool.Run("windowfocus", window, "key", "Escape");
+        int code = game.WaitForExit(TimeSpan.FromSeconds(30), "the game to close after Esc");
+        Assert.True(code == 0, game.Output);
+        Assert.True(File.GetLastWriteTimeUtc(record) > before, "the record was not saved on the way out");
+        Assert.True(new SaveFile(data).Load(out _) == SaveFile.Outcome.Loaded, "the record saved at Esc does not load");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "no preferences were saved");
+        Assert.DoesNotContain("error:", game.Output);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_is_said_and_never_reported_as_saved()
     {
-        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         var data = RepoPaths.NewTempDir("lanebrawl-window");
         // The folder takes files, but no picture can be written in a format nobody knows.
         var shot = Path.Combine(data, "shot.unknown");
@@ -70,7 +73,6 @@ public class WindowTests
     [InlineData("banner", "banner.png")]
     public void An_ad_shows_over_the_game_scene(string ad, string picture)
     {
-        Assert.True(HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
         var data = RepoPaths.NewTempDir("lanebrawl-window");
         File.WriteAllText(Path.Combine(data, "ad_network.json"), """{"initDelaySeconds": 0.2, "loadSeconds": 0.3, "rewardedSeconds": 5}""");
         var shot = Path.Combine(RepoPaths.Artifacts, picture);
