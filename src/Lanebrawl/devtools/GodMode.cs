@@ -125,11 +125,14 @@ public sealed partial class GodMode : Component
         levelUpSequence = null;
     }
 
-    /// <summary>How long a held arrow waits after a wait of <paramref name="wait"/>: 0.1 s shorter, down to 0.05 s.</summary>
-    public static float NextRepeatWait(float wait) =>
-        // Compared with a little room: 0.5 less four tenths in floats is a hair over 0.1, which would
-        // otherwise leave a wait of almost nothing and a double step.
-        wait <= 0.1f + 1e-4f ? 0.05f : wait - 0.1f;
+    /// <summary>How long a held arrow waits after a wait of <paramref name="wait"/>: 0.1 s shorter, and 0.05 s once that is 0.1 s or less.</summary>
+    public static float NextRepeatWait(float wait)
+    {
+        // Compared with a little room: in floats 0.5 less four tenths is a hair over 0.1, which would
+        // leave one wait of almost nothing and a double step.
+        float next = wait - 0.1f;
+        return next <= 0.1f + 1e-4f ? 0.05f : next;
+    }
 
     private IEnumerator Repeat(int step)
     {
