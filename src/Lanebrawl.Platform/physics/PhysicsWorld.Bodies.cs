@@ -148,10 +148,13 @@ public sealed partial class PhysicsWorld
         }
         if (!any) return;
 
+        _kinematicSolids.Clear();
         for (int i = 0; i < _bodyColliders.Count; i++)
         {
             var c = _bodyColliders[i];
-            if (c.isTrigger || c.Body is not { IsAwakeDynamic: true } b) continue;
+            if (c.isTrigger) continue;
+            if (c.Body is { Live: true, isKinematic: true }) _kinematicSolids.Add(c);
+            if (c.Body is not { IsAwakeDynamic: true } b) continue;
             _bodyNext[i] = b.FirstCollider;
             b.FirstCollider = i;
         }
@@ -191,6 +194,7 @@ public sealed partial class PhysicsWorld
         if (b.FirstCollider >= 0)
             slices = Math.Clamp((int)MathF.Ceiling(v.Length() * dt / (0.5f * thickness)), 1, MaxBodySubsteps);
 
+        if (b.FirstCollider >= 0) NearSurfaces(b, v.Length() * dt);
         var start = t.position;
         var offset = Vector3.Zero;
         float pressed = 0f;
@@ -250,8 +254,60 @@ public sealed partial class PhysicsWorld
                 if (speed > 1e-9f) v -= slide * (MathF.Min(speed, friction * -into) / speed);
             }
         }
+        for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i])
+        {
+            var shape = _bodyColliders[i].StepShape.Translated(offset);
+            int layer = _bodyColliders[i].Layer;
+            foreach (var other in _surfaces)
+            {
+                if (!LayersMeet(layer, other.Layer)) continue;
+                ref readonly var o = ref other.StepShape;
+                if (shape.Max.X < o.Min.X || shape.Min.X > o.Max.X || shape.Max.Y < o.Min.Y || shape.Min.Y > o.Max.Y || shape.Max.Z < o.Min.Z || shape.Min.Z > o.Max.Z) continue;
+                if (!ShapeMath.Penetration(shape.Translated(correction), o, out var normal, out float depth)) continue;
+                touched = true;
+                correction += normal * depth;
+                float into = Vector3.Dot(v, normal);
+                if (into >= 0) continue;
+                v -= normal * into;
+                pressed -= into;
+            }
+        }
         offset += correction;
         return touched;
+    }
+
+    // Solid colliders of kinematic bodies this step (fighters standing on the path), and those near the body being moved.
+    private readonly List<Collider> _kinematicSolids = new();
+    private readonly List<Collider> _surfaces = new();
+
+    /// <summary>
+    /// The kinematic solids a body may reach this step, into <see cref="_surfaces"/>: a thrown body stops at
+    /// a standing one's surface as at the ground's. Those of its own tree (limbs riding on it, the object
+    /// that carries it) are not surfaces to it.
+    /// </summary>
+    private void NearSurfaces(Rigidbody b, float travel)
+    {
+        _surfaces.Clear();
+        if (_kinematicSolids.Count == 0) return;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = b.FirstCollider; i >= 0; i = _bodyNext[i])
+        {
+            min = Vector3.Min(min, _bodyColliders[i].StepShape.Min);
+            max = Vector3.Max(max, _bodyColliders[i].StepShape.Max);
+        }
+        var margin = new Vector3(travel + 0.05f);
+        min -= margin;
+        max += margin;
+        var own = b.transform;
+        foreach (var c in _kinematicSolids)
+        {
+            ref readonly var s = ref c.StepShape;
+            if (s.Max.X < min.X || s.Min.X > max.X || s.Max.Y < min.Y || s.Min.Y > max.Y || s.Max.Z < min.Z || s.Min.Z > max.Z) continue;
+            var other = c.Body!.transform;
+            if (other.IsChildOf(own) || own.IsChildOf(other)) continue;
+            _surfaces.Add(c);
+        }
     }
 
     /// <summary>

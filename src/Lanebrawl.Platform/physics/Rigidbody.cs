@@ -4,8 +4,8 @@ namespace Lanebrawl.Platform;
 
 /// <summary>
 /// Puts its object under the physics step. A dynamic body falls, takes forces and stops on solid colliders
-/// that have no body of their own; a kinematic one is moved by its transform alone and only takes part in
-/// triggers. A body's colliders are those on its object and below it that have no nearer body.
+/// that have no body of their own or a kinematic one outside its own tree; a kinematic one is moved by its
+/// transform alone and stops nothing but such a dynamic body. A body's colliders are those on its object and below it that have no nearer body.
 /// A body that has been still for a few steps sleeps until a force, a velocity or a change under it wakes it.
 /// </summary>
 public sealed class Rigidbody : Component

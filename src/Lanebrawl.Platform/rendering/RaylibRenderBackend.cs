@@ -131,7 +131,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         if (f.WarmUp) Draw3D(WarmUpFrame());
         RL.ClearBackground(ToRl(f.Background));
         if (f.HasCamera) Draw3D(f);
-        DrawFlat(f, f.WorldLabels);
+        DrawWorldLabels(f);
         DrawFlat(f, f.UI);
         RL.EndDrawing();
     }
@@ -274,47 +274,104 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     private void DrawFlat(RenderList f, ReadOnlySpan<UIDraw> draws)
     {
         float h = f.ScreenHeight;
-        foreach (ref readonly var d in draws)
+        foreach (ref readonly var d in draws) DrawFlat(d, h);
+        EndScissor();
+    }
+
+    /// <summary>
+    /// The world labels, flat on the screen but each at its depth, tested against what the 3D pass left
+    /// in the depth buffer and writing none of their own: a label behind a wall or a body is hidden by it,
+    /// and labels over each other blend in their order, farthest first.
+    /// </summary>
+    private void DrawWorldLabels(RenderList f)
+    {
+        var labels = f.WorldLabels;
+        if (labels.Length == 0) return;
+        float h = f.ScreenHeight;
+        bool depth = f.HasCamera;
+        if (depth)
         {
-            if (d.Kind == UIDrawKind.Scissor)
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        float* plane = stackalloc float[16];
+        foreach (ref readonly var d in labels)
+        {
+            if (!depth)
             {
-                Scissor(d, h);
+                DrawFlat(d, h);
                 continue;
             }
-            // Turned elements: draw them upright about their pivot under a turned matrix.
-            bool turned = d.Rotation != 0f;
-            if (turned)
-            {
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(d.Pivot.X, h - d.Pivot.Y, 0);
-                Rlgl.Rotatef(-d.Rotation, 0, 0, 1);
-                Rlgl.Translatef(-d.Pivot.X, -(h - d.Pivot.Y), 0);
-            }
-            var top = h - (d.Rect.y + d.Rect.height);
-            var r = new Raylib_cs.Rectangle(d.Rect.x, top, d.Rect.width, d.Rect.height);
-            if (d.Kind == UIDrawKind.Picture && d.Picture is { } sprite && _sprites.TryGet(sprite.path, out var tex))
-            {
-                var source = new Raylib_cs.Rectangle(0, 0, tex.Width * Math.Clamp(d.PictureFill, 0f, 1f), tex.Height);
-                RL.DrawTexturePro(tex, source, r, Vector2.Zero, 0f, ToRl(d.Color));
-            }
-            else if (d.Kind is UIDrawKind.Rect or UIDrawKind.Picture)
-            {
-                // A picture that could not be read shows its colour.
-                float minSide = MathF.Max(1f, MathF.Min(d.Rect.width, d.Rect.height));
-                if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), 12, ToRl(d.Color));
-                else RL.DrawRectangleRec(r, ToRl(d.Color));
-            }
-            else if (d.Text is not null)
-            {
-                DrawText(d, top);
-            }
-            if (turned) Rlgl.PopMatrix();
+            // The screen's projection keeps z from 0 (depth 0) to -1 (depth 1): every corner of the label
+            // is put at the depth buffer's value for the label's distance, whatever the shape drawn sends.
+            for (int i = 0; i < 16; i++) plane[i] = 0f;
+            plane[0] = plane[5] = plane[15] = 1f;
+            plane[14] = -BufferDepth(d.Depth, f.Near, f.Far);
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(plane);
+            DrawFlat(d, h);
+            Rlgl.PopMatrix();
         }
-        if (_scissorOn)
+        EndScissor();
+        if (depth)
         {
-            RL.EndScissorMode();
-            _scissorOn = false;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
         }
+    }
+
+    /// <summary>The value the 3D pass's perspective writes to the depth buffer at a distance along the view; 0 in front of everything.</summary>
+    internal static float BufferDepth(float distance, float near, float far)
+    {
+        if (distance <= 0f || far <= near) return 0f;
+        float d = Math.Clamp(distance, near, far);
+        return far / (far - near) * (1f - near / d);
+    }
+
+    private void DrawFlat(in UIDraw d, float h)
+    {
+        if (d.Kind == UIDrawKind.Scissor)
+        {
+            Scissor(d, h);
+            return;
+        }
+        // Turned elements: draw them upright about their pivot under a turned matrix.
+        bool turned = d.Rotation != 0f;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(d.Pivot.X, h - d.Pivot.Y, 0);
+            Rlgl.Rotatef(-d.Rotation, 0, 0, 1);
+            Rlgl.Translatef(-d.Pivot.X, -(h - d.Pivot.Y), 0);
+        }
+        var top = h - (d.Rect.y + d.Rect.height);
+        var r = new Raylib_cs.Rectangle(d.Rect.x, top, d.Rect.width, d.Rect.height);
+        if (d.Kind == UIDrawKind.Picture && d.Picture is { } sprite && _sprites.TryGet(sprite.path, out var tex))
+        {
+            var source = new Raylib_cs.Rectangle(0, 0, tex.Width * Math.Clamp(d.PictureFill, 0f, 1f), tex.Height);
+            RL.DrawTexturePro(tex, source, r, Vector2.Zero, 0f, ToRl(d.Color));
+        }
+        else if (d.Kind is UIDrawKind.Rect or UIDrawKind.Picture)
+        {
+            // A picture that could not be read shows its colour.
+            float minSide = MathF.Max(1f, MathF.Min(d.Rect.width, d.Rect.height));
+            if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), 12, ToRl(d.Color));
+            else RL.DrawRectangleRec(r, ToRl(d.Color));
+        }
+        else if (d.Text is not null)
+        {
+            DrawText(d, top);
+        }
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    private void EndScissor()
+    {
+        if (!_scissorOn) return;
+        RL.EndScissorMode();
+        _scissorOn = false;
     }
 
     private bool _scissorOn;

@@ -105,6 +105,12 @@ public struct UIDraw
     public Color CaretColor;
 
     public bool ClipOff;
+
+    /// <summary>
+    /// World labels: the distance along the camera's view at which the depth test takes the label, so
+    /// that what stands nearer hides it; 0 draws it over everything.
+    /// </summary>
+    public float Depth;
 }
 
 /// <summary>One frame's drawing, collected from the world; arrays are reused so a steady frame allocates nothing.</summary>
@@ -143,7 +149,7 @@ public sealed class RenderList
     public ReadOnlySpan<MeshDraw> Meshes => _meshes.AsSpan(0, MeshCount);
     public ReadOnlySpan<UIDraw> UI => _ui.AsSpan(0, UICount);
 
-    /// <summary>World labels projected to the screen, drawn between the 3D scene and the UI.</summary>
+    /// <summary>World labels projected to the screen, farthest first and those on top last, drawn between the 3D scene and the UI.</summary>
     public ReadOnlySpan<UIDraw> WorldLabels => _world.AsSpan(0, WorldCount);
 
     /// <summary>Particle systems, each one run of <see cref="ParticleInstances"/>; drawn after the meshes.</summary>

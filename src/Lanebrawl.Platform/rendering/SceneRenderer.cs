@@ -84,37 +84,71 @@ public sealed class SceneRenderer
     }
 
     private WorldLabel[] _labelOrder = new WorldLabel[64];
+    private Vector3[] _labelAt = new Vector3[64];
+
+    // Labels nearer to each other than this along the view stand at one place: their sorting orders decide.
+    private const float SamePlace = 1e-3f;
+
+    /// <summary>
+    /// The labels in front of the camera, farthest first, and those on top after all others by their
+    /// sorting order. Each is depth-tested half its height nearer than it stands, so the ground or the
+    /// glass it sits on does not cut it, while a wall or a body in front hides it.
+    /// </summary>
     private void EmitLabels(RenderRegistry reg, Camera cam, RenderList list)
     {
         int n = 0;
         foreach (var l in reg.Labels)
         {
             if (!l.isActiveAndEnabled) continue;
-            if (n == _labelOrder.Length) Array.Resize(ref _labelOrder, n * 2);
-            _labelOrder[n++] = l;
+            var p = cam.WorldToScreenPoint(l.transform.position);
+            if (p.Z <= cam.nearClipPlane) continue;
+            if (n == _labelOrder.Length)
+            {
+                Array.Resize(ref _labelOrder, n * 2);
+                Array.Resize(ref _labelAt, n * 2);
+            }
+            _labelOrder[n] = l;
+            _labelAt[n++] = p;
         }
         if (n == 0) return;
         // Insertion sort: a handful of labels, nearly sorted from frame to frame, and no allocation.
         for (int i = 1; i < n; i++)
         {
             var x = _labelOrder[i];
+            var xAt = _labelAt[i];
             int j = i - 1;
-            while (j >= 0 && _labelOrder[j].sortingOrder > x.sortingOrder) { _labelOrder[j + 1] = _labelOrder[j]; j--; }
+            while (j >= 0 && DrawsAfter(_labelOrder[j], _labelAt[j].Z, x, xAt.Z))
+            {
+                _labelOrder[j + 1] = _labelOrder[j];
+                _labelAt[j + 1] = _labelAt[j];
+                j--;
+            }
             _labelOrder[j + 1] = x;
+            _labelAt[j + 1] = xAt;
         }
         float focal = list.ScreenHeight / (2f * MathF.Tan(cam.fieldOfView * Rotations.Deg2Rad * 0.5f));
         for (int i = 0; i < n; i++)
         {
             var l = _labelOrder[i];
-            var p = cam.WorldToScreenPoint(l.transform.position);
-            if (p.Z <= cam.nearClipPlane) continue;
+            var p = _labelAt[i];
             float ppu = focal / p.Z;
             var scale = l.transform.lossyScale;
             var size = l.WorldSize;
-            float w = size.X * MathF.Abs(scale.X) * ppu, h = size.Y * MathF.Abs(scale.Y) * ppu;
-            l.Emit(list, new ScreenRect(p.X - w * 0.5f, p.Y - h * 0.5f, w, h), ppu);
+            float worldHeight = size.Y * MathF.Abs(scale.Y);
+            float w = size.X * MathF.Abs(scale.X) * ppu, h = worldHeight * ppu;
+            float depth = l.alwaysOnTop ? 0f : MathF.Max(cam.nearClipPlane, p.Z - worldHeight * 0.5f);
+            l.Emit(list, new ScreenRect(p.X - w * 0.5f, p.Y - h * 0.5f, w, h), ppu, depth);
         }
         Array.Clear(_labelOrder, 0, n);
+    }
+
+    /// <summary>Whether label a, at distance da along the view, draws after label b at db.</summary>
+    private static bool DrawsAfter(WorldLabel a, float da, WorldLabel b, float db)
+    {
+        if (a.alwaysOnTop != b.alwaysOnTop) return a.alwaysOnTop;
+        if (a.alwaysOnTop && a.sortingOrder != b.sortingOrder) return a.sortingOrder > b.sortingOrder;
+        if (MathF.Abs(da - db) > SamePlace) return da < db;
+        return a.sortingOrder > b.sortingOrder;
     }
 
     public void Render(World world)

@@ -3,18 +3,23 @@ namespace Lanebrawl.Platform;
 /// <summary>
 /// Something drawn in the world but always facing the screen: a 3D text or a badge background.
 /// It is projected at its transform's position; its size is in world units, so it shrinks with distance.
-/// Higher sorting orders draw over lower ones.
+/// What stands in front of it hides it, and labels draw farthest first; among labels at one place,
+/// higher sorting orders draw over lower ones.
 /// </summary>
 public abstract class WorldLabel : Component
 {
     public int sortingOrder;
     public Color color = Color.White;
 
+    /// <summary>Drawn over the whole world, whatever stands in front, after the other labels and by sorting order.</summary>
+    public bool alwaysOnTop;
+
     protected internal override void OnEnable() => gameObject.world.Rendering.Add(this);
 
     protected internal override void OnDisable() => gameObject.world.Rendering.Remove(this);
 
-    internal abstract void Emit(RenderList list, ScreenRect rect, float pixelsPerUnit);
+    /// <summary>Adds the label's draw; <paramref name="depth"/> goes to <see cref="UIDraw.Depth"/>.</summary>
+    internal abstract void Emit(RenderList list, ScreenRect rect, float pixelsPerUnit, float depth);
 
     /// <summary>World size, before the transform's scale.</summary>
     internal abstract System.Numerics.Vector2 WorldSize { get; }
@@ -34,12 +39,13 @@ public sealed class TextMesh : WorldLabel
 
     internal override System.Numerics.Vector2 WorldSize => new(characterSize * Math.Max(1, text.Length) * 0.6f, characterSize);
 
-    internal override void Emit(RenderList list, ScreenRect rect, float pixelsPerUnit)
+    internal override void Emit(RenderList list, ScreenRect rect, float pixelsPerUnit, float depth)
     {
         if (string.IsNullOrEmpty(text) || color.a <= 0) return;
         ref var d = ref list.AddWorld();
         d.Kind = UIDrawKind.Text;
         d.Rect = rect;
+        d.Depth = depth;
         d.Color = color;
         d.Text = text;
         d.FontSize = rect.height;
@@ -62,11 +68,12 @@ public sealed class SpriteRenderer : WorldLabel
 
     internal override System.Numerics.Vector2 WorldSize => size;
 
-    internal override void Emit(RenderList list, ScreenRect rect, float pixelsPerUnit)
+    internal override void Emit(RenderList list, ScreenRect rect, float pixelsPerUnit, float depth)
     {
         if (color.a <= 0) return;
         ref var d = ref list.AddWorld();
         d.Rect = rect;
+        d.Depth = depth;
         d.Color = color;
         if (sprite is not null)
         {

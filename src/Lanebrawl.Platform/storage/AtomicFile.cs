@@ -6,7 +6,7 @@ namespace Lanebrawl.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, string? backupPath = null)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -19,8 +19,6 @@ public static class AtomicFile
                 fs.Write(data);
                 fs.Flush(flushToDisk: true);
             }
-            if (backupPath is not null && File.Exists(path))
-                File.Copy(path, backupPath, overwrite: true);
             WriteFaults.ThrowIfRefused(path);
             File.Move(tmp, path, overwrite: true);
         }

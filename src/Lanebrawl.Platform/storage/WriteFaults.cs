@@ -10,7 +10,7 @@ public static class WriteFaults
     /// <summary>Given the path about to be written, the exception the file system would throw, or null to let it through.</summary>
     internal static Func<string, Exception?>? Simulate { get; set; }
 
-    internal static void ThrowIfRefused(string path)
+    public static void ThrowIfRefused(string path)
     {
         if (Simulate?.Invoke(path) is { } refusal) throw refusal;
     }

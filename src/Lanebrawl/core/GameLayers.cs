@@ -11,7 +11,7 @@ public static class GameLayers
     /// <summary>The player's boxes.</summary>
     public const int Player = 9;
 
-    /// <summary>Ragdoll limbs, which only meet the ground.</summary>
+    /// <summary>Fighters' limbs, which meet only the ground, the boss track and the solid blocks of hazards.</summary>
     public const int Ragdoll = 10;
 
     /// <summary>Floors and tracks that bodies land on.</summary>
@@ -29,6 +29,12 @@ public static class GameLayers
     /// <summary>A gap's pit and the body of the fighter fallen into it, which meet only each other.</summary>
     public const int Pit = 15;
 
+    /// <summary>The solid shape of a hazard on the path (a spike block), which only a thrown body lands on: the player's boxes pass through it.</summary>
+    public const int Obstacle = 16;
+
+    /// <summary>The beaten player's limbs: they land on what a thrown limb lands on, and stop at the fighters still standing.</summary>
+    public const int Beaten = 17;
+
     public static void Register()
     {
         Name(Pathway, "Pathway");
@@ -39,6 +45,8 @@ public static class GameLayers
         Name(Collectable, "Collectable");
         Name(BossTrack, "BossTrack");
         Name(Pit, "Pit");
+        Name(Obstacle, "Obstacle");
+        Name(Beaten, "Beaten");
     }
 
     private static void Name(int layer, string name)
@@ -50,14 +58,20 @@ public static class GameLayers
     public static void ApplyMatrix(World world)
     {
         var physics = PhysicsWorld.Of(world);
-        // Limbs meet only the ground and the boss track: path triggers must never take a flying limb for the fighter.
+        // Limbs meet only the ground, the boss track and hazards' blocks: path triggers must never take a
+        // flying limb for the fighter. The beaten player's limbs also meet the limbs of those standing, so
+        // it stops at the enemy that beat it; a beaten enemy still flies through the running player.
         for (int layer = 0; layer < LayerMask.LayerCount; layer++)
         {
-            if (layer != Ground && layer != BossTrack) physics.IgnoreLayerCollision(Ragdoll, layer, true);
-            if (layer != Ragdoll) physics.IgnoreLayerCollision(BossTrack, layer, true);
+            bool landing = layer == Ground || layer == BossTrack || layer == Obstacle;
+            if (!landing) physics.IgnoreLayerCollision(Ragdoll, layer, true);
+            if (!landing && layer != Ragdoll) physics.IgnoreLayerCollision(Beaten, layer, true);
+            if (layer != Ragdoll && layer != Beaten) physics.IgnoreLayerCollision(BossTrack, layer, true);
+            if (layer != Ragdoll && layer != Beaten) physics.IgnoreLayerCollision(Obstacle, layer, true);
             // A fallen body lies in its pit: the ground over the pit is solid to everything else.
             if (layer != Pit) physics.IgnoreLayerCollision(Pit, layer, true);
         }
+        physics.IgnoreLayerCollision(Ragdoll, Beaten, false);
         physics.IgnoreLayerCollision(Pathway, Player, true);
         physics.IgnoreLayerCollision(Pathway, PickupBox, true);
         // Only the pickup box takes a pickup: the fist would fight it as an enemy of its value, and the

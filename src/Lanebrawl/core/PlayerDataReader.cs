@@ -22,14 +22,26 @@ internal static class PlayerDataReader
             using var stream = new MemoryStream(bytes, writable: false);
             root = NrbfDecoder.Decode(stream);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
             throw new InvalidDataException($"{fileName}: not a readable save file ({e.Message})", e);
         }
         if (root is not ClassRecord record || record.TypeName.FullName != PlayerDataFormat.PlayerDataType)
             throw new InvalidDataException($"{fileName}: holds {Describe(root)}, not a {PlayerDataFormat.PlayerDataType}");
 
-        var r = new Members(record, fileName);
+        try
+        {
+            return ReadRecord(new Members(record, fileName));
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            // Every value is looked up lazily; whatever the decoder raises on a damaged graph means the same.
+            throw new InvalidDataException($"{fileName}: not a readable save file ({e.Message})", e);
+        }
+    }
+
+    private static PlayerData ReadRecord(Members r)
+    {
         var d = new PlayerData();
         d.currentLevel = r.Int32(nameof(d.currentLevel), d.currentLevel);
         d.currentMoney = r.Int32(nameof(d.currentMoney), d.currentMoney);
@@ -160,7 +172,7 @@ internal static class PlayerDataReader
             var inner = new Members(map, fileName);
             int hashSize = inner.Int32("HashSize", 0);
             if (!map.HasMember("KeyValuePairs")) return new Dictionary<MissionId, int>();
-            var pairsRaw = map.GetRawValue("KeyValuePairs");
+            var pairsRaw = RawOf(map, "KeyValuePairs", $"{name}.KeyValuePairs");
             if (pairsRaw is not SZArrayRecord<SerializationRecord> pairs) throw Wrong($"{name}.KeyValuePairs", "an array of pairs", pairsRaw);
             var entries = Elements(pairs, name);
             // The same capacity as saved, so writing the record again gives the same bytes.
@@ -171,7 +183,7 @@ internal static class PlayerDataReader
                 if (entries[i] is not ClassRecord pair || !pair.HasMember("key") || !pair.HasMember("value"))
                     throw Wrong(at, "a key and a value", entries[i]);
                 var p = new Members(pair, fileName);
-                var key = EnumValue<MissionId>(pair.GetRawValue("key"), at + ".key");
+                var key = EnumValue<MissionId>(RawOf(pair, "key", at + ".key"), at + ".key");
                 if (!result.TryAdd(key, p.Int32("value", 0))) throw new InvalidDataException($"{fileName}: member {at}: mission {key} is listed twice");
             }
             return result;
@@ -190,7 +202,7 @@ internal static class PlayerDataReader
             if (raw is null) return (null, 0);
             if (raw is not ClassRecord list || !list.HasMember("_items") || !list.HasMember("_size"))
                 throw Wrong(name, "a list", raw);
-            var itemsRaw = list.GetRawValue("_items");
+            var itemsRaw = RawOf(list, "_items", $"{name}._items");
             if (itemsRaw is not SZArrayRecord<TItem> array) throw Wrong($"{name}._items", "the list's items", itemsRaw);
             var items = Elements(array, name);
             int size = new Members(list, fileName).Int32("_size", 0);
@@ -212,17 +224,20 @@ internal static class PlayerDataReader
 
         private T EnumValue<T>(object? raw, string name) where T : struct, Enum
         {
-            if (raw is ClassRecord value && value.HasMember("value__") && value.GetRawValue("value__") is int number)
+            if (raw is ClassRecord value && value.HasMember("value__") && RawOf(value, "value__", name) is int number)
                 return Unsafe.BitCast<int, T>(number);
             throw Wrong(name, $"a value of {typeof(T).Name}", raw);
         }
 
-        private object? Raw(string name)
+        private object? Raw(string name) => RawOf(record, name, name);
+
+        // A value is resolved only when asked for, so a reference that points nowhere throws here.
+        private object? RawOf(ClassRecord owner, string member, string at)
         {
-            try { return record.GetRawValue(name); }
+            try { return owner.GetRawValue(member); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                throw new InvalidDataException($"{fileName}: member {name}: {e.Message}", e);
+                throw new InvalidDataException($"{fileName}: member {at}: {e.Message}", e);
             }
         }
 

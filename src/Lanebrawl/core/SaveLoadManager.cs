@@ -13,6 +13,7 @@ public sealed class SaveLoadManager : Component
 
     private readonly SaveFile _file = new(Application.persistentDataPath);
     private PlayerData playerData;
+    private bool _saveFailing;
 
     // Per-run flags, never saved.
     public bool isFirstStart = true;
@@ -71,16 +72,22 @@ public sealed class SaveLoadManager : Component
         }
     }
 
-    /// <summary>Writes the whole record. A failed write is logged and the record stays in memory for the next save.</summary>
+    /// <summary>
+    /// Writes the whole record. A failed write (a read-only folder, a full disk) leaves the saved files as
+    /// they were: it is said once, and the record stays in memory for the next save.
+    /// </summary>
     public void SaveGame()
     {
         try
         {
             _file.Save(playerData);
+            if (_saveFailing) Log.Info($"{_file.Path} saved again");
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{_file.Path} could not be saved: {e.Message}");
+            if (!_saveFailing) Log.Error($"{_file.Path} could not be saved ({e.Message}); the game goes on and keeps the progress in memory");
+            _saveFailing = true;
         }
     }
 

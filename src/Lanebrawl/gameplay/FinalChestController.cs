@@ -53,8 +53,9 @@ public sealed class FinalChestController : Component, IContentValidator
             if (gift != Apparel.defaultGloves)
             {
                 // Kept in the record at once, waiting to be claimed, so no gift is lost with the scene; the
-                // end-of-level screen shows it (LevelCompleted.instance.chestGiftUnlocked).
+                // end-of-level screen shows it and hands it over.
                 GiftUnlocked = gift;
+                if (LevelCompleted.instance is { } screen) screen.chestGiftUnlocked = gift;
                 SaveLoadManager.Instance.GetPlayerData().apparelsToClaim.Add(gift);
                 giftTemplate?.SetActive(true);
                 return;

@@ -184,8 +184,10 @@ public sealed class FinalMultipliersManager : Component, IContentValidator
         SoundManager.Instance?.PlaySound(SoundType.EndLevelParallelSound);
         GameEvents.InvokeLevelCompletedEvent();
         yield return new WaitForSeconds(1.5f);
-        // From level 2 on an interstitial may play first (InterstitialManager.TryToShowInterstitial(ShowLevelCompletedUI))
-        // once the ads are in; until then none plays and the screen opens at once.
+        // From level 2 on an interstitial may play first; the screen then opens when it closes.
+        if (SaveLoadManager.Instance.GetPlayerData().currentLevel > 1
+            && MaxSdkManager.Instance?.interstitialManager is { } inters
+            && inters.TryToShowInterstitial(ShowLevelCompletedUI)) yield break;
         ShowLevelCompletedUI();
     }
 

@@ -368,11 +368,34 @@ public sealed class GenericFSM : Component
         }
         var fwd = transform.forward;
         var impulse = f * new Vector3(r + 0f - fwd.X, 1f - fwd.Y, 0f - fwd.Z);
+        // A stiff body thrown up and back would land on its feet and stand: it goes over backwards as it
+        // flies, and lands on its back.
+        var spin = -KnockoutSpin * transform.right;
+        if (IsPlayer) MarkBeaten(container);
         foreach (var rb in bodies)
         {
+            TakeLimbsAlong(rb);
             rb.isKinematic = false;
             rb.AddForce(impulse, ForceMode.Impulse);
+            rb.angularVelocity = spin;
         }
+    }
+
+    /// <summary>Backward turn of a knocked-out body, in radians per second.</summary>
+    internal const float KnockoutSpin = 5f;
+
+    private static void MarkBeaten(Transform container)
+    {
+        foreach (var limb in container.gameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (!limb.isTrigger && limb.gameObject.layer == GameLayers.Ragdoll) limb.gameObject.layer = GameLayers.Beaten;
+    }
+
+    // The limbs' own bodies go, so their colliders become the thrown body's: the whole fighter stops at
+    // the surface it falls on, not only its pelvis.
+    private static void TakeLimbsAlong(Rigidbody outer)
+    {
+        foreach (var limb in outer.gameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+            if (limb != outer) Destroy(limb);
     }
 
     // Our bodies have no joints: limbs flying on their own would scatter the fighter. The outermost

@@ -13,11 +13,11 @@ public sealed class SaveFileTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static byte[] Write(PlayerData record) => PlayerDataFormat.Write(record, new NrbfWriter());
+    internal static byte[] Write(PlayerData record) => PlayerDataFormat.Write(record, new NrbfWriter());
 
     private static PlayerData Read(byte[] bytes) => PlayerDataReader.Read(bytes, "playerData_v2.dat");
 
-    private static byte[] Fixture(string name)
+    internal static byte[] Fixture(string name)
     {
         var hex = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "fixtures", name))
             .Select(line => line.Split('#')[0])
@@ -26,7 +26,7 @@ public sealed class SaveFileTests : IDisposable
     }
 
     /// <summary>A record with every kind of value the file holds, and lists with room to spare.</summary>
-    private static PlayerData RichRecord()
+    internal static PlayerData RichRecord()
     {
         var d = new PlayerData
         {
@@ -279,6 +279,61 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.StartsWith("playerData_v2.dat: ", refused.Message);
         Assert.True(refused.Message.Contains(message), $"{what}: {refused.Message}");
+    }
+
+    public static TheoryData<string, Action<PlayerData>, Func<PlayerData, object?>, object?> OutOfRange => new()
+    {
+        { "currentMoney", r => r.currentMoney = -40, r => r.currentMoney, 0 },
+        { "currentKeys", r => r.currentKeys = 7, r => r.currentKeys, 3 },
+        { "currentKeys", r => r.currentKeys = -1, r => r.currentKeys, 0 },
+        { "currentLevel", r => r.currentLevel = int.MinValue, r => r.currentLevel, 0 },
+        { "playerStartLevelTier", r => r.playerStartLevelTier = 858_993_459, r => r.playerStartLevelTier, PlayerDataRanges.MaxUpgradeLevel },
+        { "nextMissionIndex", r => r.nextMissionIndex = -2, r => r.nextMissionIndex, 0 },
+        { "currentGiftPercentage", r => r.currentGiftPercentage = 250, r => r.currentGiftPercentage, 100 },
+        { "lastCapEquipped", r => r.lastCapEquipped = (Apparel)99, r => r.lastCapEquipped, Apparel.defaultCap },
+        { "lastGlovesEquipped", r => r.lastGlovesEquipped = (Apparel)(-3), r => r.lastGlovesEquipped, Apparel.defaultGloves },
+        { "backgroundColor", r => r.backgroundColor = (GodMode.BackgroundColor)42, r => r.backgroundColor, GodMode.BackgroundColor.auto },
+        { "apparelsUnlocked", r => r.apparelsUnlocked = [Apparel.anguria, (Apparel)200, Apparel.kirbyCap], r => string.Join(",", r.apparelsUnlocked), "anguria,kirbyCap" },
+        { "interstitialTimer", r => r.interstitialTimer = float.NaN, r => r.interstitialTimer, 30f },
+        { "lastRewardedDay", r => r.lastRewardedDay = double.NegativeInfinity, r => r.lastRewardedDay, 0.0 },
+        {
+            "currentMissions",
+            r => (r.currentMissions, r.missionsAmount) = ([MissionId.beatEnemy, (MissionId)77, MissionId.useJump], new() { [MissionId.beatEnemy] = 2 }),
+            r => r.currentMissions is null && r.missionsAmount is null, true
+        },
+        {
+            "missionsAmount",
+            r => r.missionsAmount = new() { [MissionId.beatEnemy] = 2, [(MissionId)90] = 1, [MissionId.useJump] = 3 },
+            r => string.Join(",", r.missionsAmount!.Select(p => $"{p.Key}={p.Value}")), "beatEnemy=2,useJump=3"
+        },
+        {
+            "missionsAmount[beatEnemy]",
+            r => r.missionsAmount = new() { [MissionId.beatEnemy] = -4, [MissionId.useJump] = 3 },
+            r => string.Join(",", r.missionsAmount!.Select(p => $"{p.Key}={p.Value}")), "beatEnemy=0,useJump=3"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_out_of_its_range_is_set_back_on_load_and_said_once_with_its_field(
+        string field, Action<PlayerData> damage, Func<PlayerData, object?> value, object? repaired)
+    {
+        var stored = new PlayerData { currentLevel = 12, currentMoney = 80 };
+        damage(stored);
+        var file = Write(stored);
+        File.WriteAllBytes(_game.SavePath, file);
+
+        _game.StartManager();
+
+        Assert.Equal(repaired, value(_game.Record));
+        if (field != "currentLevel") Assert.Equal(12, _game.Record.currentLevel);
+        var said = Assert.Single(_game.Logged, l => l.Type >= LogType.Warning);
+        Assert.Equal(LogType.Warning, said.Type);
+        Assert.StartsWith($"{_game.SavePath}: {field}", said.Message);
+        Assert.Empty(PlayerDataRanges.Repair(_game.Record));
+        // As with the older files' repairs, the file itself changes at the next save.
+        Assert.Equal(file, File.ReadAllBytes(_game.SavePath));
+        Assert.Empty(Directory.GetFiles(_game.DataFolder, "*.damaged-*"));
     }
 
     public static TheoryData<string, bool> Damages => new()

@@ -835,6 +835,22 @@ public class PhysicsTests : EngineFixture
     }
 
     [Theory]
+    [InlineData("a kinematic body's block", false, true)]
+    [InlineData("a kinematic limb of the falling body's own tree", true, false)]
+    public void A_falling_body_stops_on_a_standing_kinematic_body_but_not_on_its_own_limbs(string what, bool ownLimb, bool stops)
+    {
+        var ball = Add<SphereCollider>("ball", new Vector3(0, 3, 0), s => s.radius = 0.25f);
+        var body = Body(ball.gameObject);
+        // A block a unit below, on a kinematic body of its own: a standing fighter, or a limb riding on the ball.
+        var block = Box("block", new Vector3(0, 1, 0), new Vector3(2, 0.5f, 2));
+        Body(block.gameObject, kinematic: true);
+        if (ownLimb) block.transform.SetParent(ball.transform, worldPositionStays: true);
+        PhysicsStep(40);
+        if (stops) Assert.InRange(ball.transform.position.Y, 1.45f, 1.55f); // resting on the block's top at 1.25
+        else Assert.True(ball.transform.position.Y < 0f, $"{what}: the ball should fall on through it");
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, false, 5f)]
     [InlineData(ForceMode.VelocityChange, false, 10f)]
     [InlineData(ForceMode.Force, false, 0.1f)]

@@ -160,9 +160,8 @@ public class StorageTests : IDisposable
         AtomicFile.WriteAllBytes(path, new byte[] { 1, 2, 3 });
         File.WriteAllBytes(path + ".tmp", new byte[] { 9 }); // a write that never got renamed
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
-        AtomicFile.WriteAllBytes(path, new byte[] { 4, 5 }, backupPath: path + ".bak");
+        AtomicFile.WriteAllBytes(path, new byte[] { 4, 5 });
         Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(path));
-        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path + ".bak"));
     }
 
     [Theory]

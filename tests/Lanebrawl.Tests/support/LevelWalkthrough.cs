@@ -52,10 +52,18 @@ public sealed class LevelWalkthrough : IDisposable
     public bool Completed { get; private set; }
     public string? FailedBy { get; private set; }
 
+    /// <summary>Changes the saved record before the run, as a returning player's file holds it.</summary>
+    public Action<PlayerData>? EditRecord { get; init; }
+
     /// <summary>Loads the level and runs its first frames, up to the first press.</summary>
     public void Load()
     {
-        _game.SeedRecord(r => { r.currentLevel = CurrentLevel; r.vipLevelIndex = Math.Max(0, VipIndex); });
+        _game.SeedRecord(r =>
+        {
+            r.currentLevel = CurrentLevel;
+            r.vipLevelIndex = Math.Max(0, VipIndex);
+            EditRecord?.Invoke(r);
+        });
         _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
         // Played unseen: nothing here looks at the screen, and drawing is most of a frame's time.
         _game.World.Draw = null;

@@ -1,0 +1,61 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests.Window;
+
+/// <summary>The screens at the end of a level in a real window, kept as screenshots in artifacts/ to be looked at.</summary>
+public sealed class EndScreensWindowTests
+{
+    [Fact]
+    public void The_end_of_level_and_game_over_screens_draw_in_the_window()
+    {
+        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
+        window.Open();
+        var ads = new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 2f };
+        foreach (var scene in new[] { "end-level", "end-environment", "end-gift", "game-over", "game-over-boss" })
+        {
+            using var game = new GameHarness(testLevels: true);
+            var host = game.Host;
+            int level = scene switch { "end-environment" => 9, "game-over-boss" => 4, _ => 1 };
+            game.SeedRecord(r => (r.currentLevel, r.currentMoney) = (level, 240));
+            game.World.Draw = null;
+            game.BootWithAdsReady(ads);
+            host.Step(3);
+            var renderer = new SceneRenderer(window.Backend!);
+            bool failed = false;
+            GameEvents.OnLevelFailed += (_, _, _, _) => failed = true;
+            if (scene.StartsWith("end", StringComparison.Ordinal))
+            {
+                if (scene == "end-gift")
+                {
+                    var gift = GameDesign.Instance!.shopAsset.rareGlovesOrder[0];
+                    LevelCompleted.instance!.chestGiftUnlocked = gift;
+                }
+                // The run has started, so the start screen is gone as it is at a real end.
+                game.PressToStart();
+                host.PointerUp();
+                MoneyUI.instance!.gemsEarned = 20;
+                MoneyUI.instance!.multipliedGemsEarned = 40;
+                GameEvents.InvokeLevelCompletedEvent();
+                GameEvents.InvokeCanShowLevelCompletedUIEvent();
+                game.World.Draw = renderer.Render;
+                host.RunSeconds(scene switch { "end-environment" => 1.6f, "end-gift" => 1.5f, _ => 0.9f });
+            }
+            else
+            {
+                if (scene == "game-over") LevelTwoRoute.LosePastTheCheckpoint(host);
+                else
+                {
+                    LevelTwoRoute.RunToTheBoss(host);
+                    Assert.True(host.RunUntil(() => FinalGameManager.instance!.PlayerCanAttack, 5f));
+                    host.Tap(270, 300);
+                }
+                Assert.True(host.RunUntil(() => failed, 12f));
+                game.World.Draw = renderer.Render;
+                host.RunSeconds(2f);
+            }
+            WindowShots.Shot(scene);
+            Assert.Empty(game.Errors);
+        }
+    }
+}
