@@ -15,12 +15,14 @@ public sealed partial class Console : Component
     /// <summary>The most entries kept; older ones go first, and a line at the top counts them.</summary>
     public const int MaxEntries = 2000;
 
-    private static readonly Color ShadedBackground = new(0.13f, 0.13f, 0.13f, 1f);
-
     [SerializeField] private string highlightColor = "#FFB84D";
     [SerializeField] private string errorColor = "#FF6B5E";
     [SerializeField] private Transform? viewport;
     [SerializeField] private GameObject? logElementObj;
+    [SerializeField] private UIRect? logView;
+
+    /// <summary>Rows are this tall, in canvas units; only the rows in sight exist, and they are reused.</summary>
+    [SerializeField] private float rowHeight = 66f;
     [SerializeField] private TraceLog? traceLog;
     [SerializeField] private ErrorNotification? errorNotification;
     [SerializeField] private UIInputField? commandLine;
@@ -39,7 +41,14 @@ public sealed partial class Console : Component
     public static Console? instance { get; private set; }
 
     public readonly List<Command> commands = new();
-    public readonly List<LogElement> elements = new();
+    /// <summary>The entries kept, oldest first.</summary>
+    public readonly List<LogEntry> elements = new();
+
+    private readonly List<LogEntry> _shown = new();
+    private readonly List<LogElement> _rows = new();
+    private bool _shownDirty = true;
+    private int _firstBound = -1;
+    private int _boundCount = -1;
     public bool showingLogs { get; private set; } = true;
     public bool showingWarnings { get; private set; } = true;
     public bool showingErrors { get; private set; } = true;
@@ -122,27 +131,75 @@ public sealed partial class Console : Component
             }
         }
         _taken.Clear();
-        ShowDropped();
+        _shownDirty = true;
     }
+
+    protected override void LateUpdate()
+    {
+        // The rows follow the list only while it is on screen: a hidden console costs nothing.
+        if (viewport is null || !viewport.gameObject.activeInHierarchy) return;
+        if (_shownDirty) RebuildShown();
+        BindRows();
+    }
+
+    private void RebuildShown()
+    {
+        _shownDirty = false;
+        _shown.Clear();
+        foreach (var e in elements)
+            if (IsShowing(e.category)) _shown.Add(e);
+        ShowDropped();
+        var content = viewport?.gameObject.GetComponent<UIRect>();
+        if (content is not null) content.sizeDelta = new System.Numerics.Vector2(content.sizeDelta.X, (_shown.Count + Header) * rowHeight);
+        _firstBound = -1;
+    }
+
+    private int Header => _dropped > 0 ? 1 : 0;
+
+    /// <summary>Puts the rows in sight on the entries there.</summary>
+    private void BindRows()
+    {
+        if (viewport is null || logElementObj is null) return;
+        var content = viewport.gameObject.GetComponent<UIRect>();
+        float scrolled = content?.anchoredPosition.Y ?? 0f;
+        float height = logView?.GetCanvasRect().size.Y ?? 0f;
+        int first = Math.Max(0, (int)(scrolled / rowHeight) - Header);
+        int count = Math.Min(_shown.Count - first, (int)(height / rowHeight) + 2);
+        if (count < 0) count = 0;
+        if (first == _firstBound && count == _boundCount) return;
+        _firstBound = first;
+        _boundCount = count;
+        while (_rows.Count < count)
+        {
+            var go = Instantiate(logElementObj, viewport);
+            _rows.Add(go.GetComponent<LogElement>()!);
+        }
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            var row = _rows[i];
+            bool used = i < count;
+            if (row.gameObject.activeSelf != used) row.gameObject.SetActive(used);
+            if (!used) continue;
+            row.Setup(this, _shown[first + i]);
+            var rect = row.GetComponent<UIRect>()!;
+            rect.anchoredPosition = new System.Numerics.Vector2(0, -(first + i + Header) * rowHeight);
+        }
+    }
+
+    /// <summary>The rows on screen now, top first (what a player sees of the list).</summary>
+    public IEnumerable<LogElement> VisibleRows() => _rows.Where(r => r.gameObject.activeSelf);
 
     private void AddEntry(string message, string trace, LogType type)
     {
-        if (logElementObj is null || viewport is null) return;
         if (elements.Count >= MaxEntries)
         {
-            Destroy(elements[0].gameObject);
             elements.RemoveAt(0);
             _dropped++;
         }
-        var go = Instantiate(logElementObj, viewport);
-        go.SetActive(true);
-        var entry = go.GetComponent<LogElement>()!;
         string shown = SourceLocation(trace) is { } where ? message + "<size=16>\n(" + where + ")</size>" : message;
-        entry.Setup(this, shown, trace, type, _showLogBackground);
+        var entry = new LogEntry(message, shown, trace, type, _showLogBackground);
         _showLogBackground = !_showLogBackground;
-        int category = Category(type);
-        if (category == 2) errorNotification?.ShowError(message);
-        go.SetActive(IsShowing(category));
+        if (entry.category == 2) errorNotification?.ShowError(message);
         elements.Add(entry);
     }
 
@@ -196,18 +253,14 @@ public sealed partial class Console : Component
         SwitchElementsVisibility(category, show);
     }
 
-    public void SwitchElementsVisibility(int typeIndex, bool show)
-    {
-        foreach (var e in elements)
-            if (e.category == typeIndex) e.gameObject.SetActive(show);
-    }
+    /// <summary>Entries of a hidden kind stay in the list, out of sight.</summary>
+    public void SwitchElementsVisibility(int typeIndex, bool show) => _shownDirty = true;
 
     public void CleanAllLogs()
     {
-        foreach (var e in elements) Destroy(e.gameObject);
         elements.Clear();
         _dropped = 0;
-        ShowDropped();
+        _shownDirty = true;
     }
 
     public void ShowTrace(string trace) => traceLog?.ShowTraceLog(trace);

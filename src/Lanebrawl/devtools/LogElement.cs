@@ -2,7 +2,7 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Devtools;
 
-/// <summary>One line of the console: its kind's badge, the text with where it was written, and a tap for the whole trace.</summary>
+/// <summary>One row of the console: an entry's kind badge and text; a tap opens the entry's whole trace. Rows are reused as the list scrolls.</summary>
 public sealed class LogElement : Component
 {
     private static readonly Color Shaded = new(0.13f, 0.13f, 0.13f, 1f);
@@ -16,26 +16,29 @@ public sealed class LogElement : Component
     [SerializeField] private Color errorColor = new(0.9f, 0.25f, 0.22f, 1f);
 
     private Console? console;
+    private Color plain;
 
-    /// <summary>0 log, 1 warning, 2 error or exception.</summary>
-    public int category { get; private set; }
-    public LogType logType { get; private set; }
-    public string trace { get; private set; } = "";
-    public string message => text?.text ?? "";
+    public LogEntry? entry { get; private set; }
 
-    protected override void Awake() => GetComponent<UIButton>()?.onClick.AddListener(ShowTrace);
-
-    public void Setup(Console owner, string shown, string stackTrace, LogType type, bool shaded)
+    protected override void Awake()
     {
-        console = owner;
-        trace = stackTrace;
-        logType = type;
-        category = Console.Category(type);
-        if (text is not null) text.text = shown;
-        if (shaded && background is not null) background.color = Shaded;
-        if (image is not null) image.color = category switch { 0 => logColor, 1 => warningColor, _ => errorColor };
-        if (imageGlyph is not null) imageGlyph.text = category switch { 0 => "i", 1 => "!", _ => "x" };
+        if (background is not null) plain = background.color;
+        GetComponent<UIButton>()?.onClick.AddListener(ShowTrace);
     }
 
-    public void ShowTrace() => console?.ShowTrace(trace);
+    public void Setup(Console owner, LogEntry shown)
+    {
+        console = owner;
+        if (ReferenceEquals(entry, shown)) return;
+        entry = shown;
+        if (text is not null) text.text = shown.shown;
+        if (background is not null) background.color = shown.shaded ? Shaded : plain;
+        if (image is not null) image.color = shown.category switch { 0 => logColor, 1 => warningColor, _ => errorColor };
+        if (imageGlyph is not null) imageGlyph.text = shown.category switch { 0 => "i", 1 => "!", _ => "x" };
+    }
+
+    public void ShowTrace()
+    {
+        if (entry is not null) console?.ShowTrace(entry.trace);
+    }
 }

@@ -146,32 +146,73 @@ public sealed class ConsoleTests : IDisposable
         Assert.True(Notice.shown);
     }
 
+    private void OpenConsole()
+    {
+        Host.World.Input.QueueKey(KeyCode.F1, true);
+        Host.Step();
+        Host.World.Input.QueueKey(KeyCode.F1, false);
+        Host.RunSeconds(0.4f);
+        KorvoDebugger.instance!.SetActiveWindow(0);
+        Host.Step(2);
+    }
+
+    private static List<string> Rows => Con.VisibleRows().Select(r => r.entry!.message).ToList();
+
     [Fact]
     public void A_switched_off_kind_is_kept_hidden_and_shows_again_when_switched_on()
     {
+        Con.CleanAllLogs();
+        OpenConsole();
         var warnings = KorvoDebugger.instance!.transform.Find("Container/Windows/ConsoleWindow/Switches/Switch1")!.gameObject.GetComponent<SwitchLogVisibility>()!;
         warnings.Switch(1);
         Log.Warning("quiet please");
         Log.Info("plain");
-        Host.Step();
-        var warning = Con.elements.Single(e => e.message == "quiet please");
-        Assert.False(warning.gameObject.activeSelf);
-        Assert.True(Con.elements[^1].gameObject.activeSelf);
+        Host.Step(2);
+        Assert.Contains(Con.elements, e => e.message == "quiet please");
+        Assert.Equal(["plain"], Rows);
+        Assert.False(Host.ScreenRecorder.Shows("quiet please"));
         warnings.Switch(1);
-        Assert.True(warning.gameObject.activeSelf);
+        Host.Step(2);
+        Assert.Equal(["quiet please", "plain"], Rows);
+        Assert.True(Host.ScreenRecorder.Shows("quiet please"));
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_through_a_few_reused_rows()
+    {
+        Con.CleanAllLogs();
+        for (int i = 0; i < 300; i++) Log.Info($"line {i}");
+        OpenConsole();
+        int rows = Con.VisibleRows().Count();
+        Assert.InRange(rows, 5, 40);
+        Assert.Equal("line 0", Rows[0]);
+        var view = KorvoDebugger.instance!.transform.Find("Container/Windows/ConsoleWindow/LogView")!.gameObject.GetComponent<UIScrollView>()!;
+        view.verticalNormalizedPosition = 0f;
+        Host.Step(2);
+        Assert.Equal("line 299", Rows[^1]);
+        Assert.True(Host.ScreenRecorder.Shows("line 299"));
+        Assert.InRange(Con.VisibleRows().Count(), rows - 1, rows + 1);
     }
 
     [Fact]
     public void A_tap_on_an_entry_opens_its_trace_and_an_empty_trace_says_why()
     {
+        Con.CleanAllLogs();
         Log.Info("no trace here");
-        Host.Step();
-        Con.elements[^1].ShowTrace();
-        Host.RunSeconds(0.3f);
+        Log.Error("with a trace");
+        OpenConsole();
         var trace = Component.FindObjectOfType<TraceLog>(includeInactive: true)!;
-        Assert.Equal(TraceLog.NoTrace, trace.shownTrace);
-        trace.HideTraceLog();
-        Host.RunSeconds(0.2f);
-        Assert.False(trace.gameObject.activeSelf);
+        foreach (var (row, expected) in new[] { (0, TraceLog.NoTrace), (1, Con.elements[1].trace) })
+        {
+            var r = Con.VisibleRows().ElementAt(row).GetComponent<UIRect>()!.GetScreenRect();
+            Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            Host.RunSeconds(0.3f);
+            Assert.True(trace.gameObject.activeSelf);
+            Assert.Equal(expected, trace.shownTrace);
+            trace.HideTraceLog();
+            Host.RunSeconds(0.2f);
+            Assert.False(trace.gameObject.activeSelf);
+        }
+        Assert.Contains("ConsoleTests", Con.elements[1].trace);
     }
 }

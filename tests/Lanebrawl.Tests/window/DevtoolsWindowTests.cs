@@ -42,7 +42,8 @@ public sealed class DevtoolsWindowTests
         Devtools.Console.instance!.RunCommand("ggv System.IO.File");
         host.Step(2);
         window.Shot("devtools-console");
-        Devtools.Console.instance!.elements.First(e => e.message.StartsWith("an error", StringComparison.Ordinal)).ShowTrace();
+        var console = Devtools.Console.instance!;
+        console.ShowTrace(console.elements.First(e => e.message.StartsWith("an error", StringComparison.Ordinal)).trace);
         host.RunSeconds(0.4f);
         window.Shot("devtools-console-trace");
         Assert.DoesNotContain(window.Game.Errors, e => !e.Contains("ERROR") && !e.StartsWith("an error", StringComparison.Ordinal));
