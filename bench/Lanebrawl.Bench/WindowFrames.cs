@@ -68,8 +68,8 @@ internal static class WindowFrames
         var renderer = new SceneRenderer(host.Backend!);
         world.Draw = renderer.Render;
         using var game = BenchGame.Start(world, () => world.Step(HeadlessHost.FrameTime), level);
-        // Past the loading overlay's fade, then warm.
-        for (int i = 0; i < 120; i++) world.Step(HeadlessHost.FrameTime);
+        // Past the loading overlay's fade and the ad network's start-up, then warm.
+        for (int i = 0; i < 600; i++) world.Step(HeadlessHost.FrameTime);
         var medians = new List<double>();
         for (int r = 0; r < runs; r++)
         {

@@ -27,9 +27,6 @@ public sealed class Hud : Component
     [SerializeField] private DamageFlash? damageEffectAnimator;
     [SerializeField] private UIButton? reloadButton;
 
-    /// <summary>What each tap's floating copy of the attack label is made from.</summary>
-    [SerializeField] private Prefab? playerAttackTextTemplate;
-
     /// <summary>The countdown's colours: full, half gone, and nearly out.</summary>
     [SerializeField] private Color timerFullColor = new(0.26f, 0.77f, 0.4f);
     [SerializeField] private Color timerHalfColor = new(1f, 0.84f, 0.31f);
@@ -118,8 +115,8 @@ public sealed class Hud : Component
 
     private void ShowPlayerAttackTextDelayed()
     {
-        if (playerAttackTextTemplate is null) return;
-        var copy = playerAttackTextTemplate.Instantiate(transform);
+        if (playerAttackText is null) return;
+        var copy = Instantiate(playerAttackText, transform);
         var label = copy.GetComponentInChildren<UIText>(includeInactive: true);
         if (label is not null) label.text = playerAttackValue;
         copy.GetComponent<HudAttackLabel>()?.Float();

@@ -111,6 +111,8 @@ public abstract class UpgradeButton : Component
     public void UpgradePlayer()
     {
         arrow?.SetActive(false);
+        // The canvas onboarding gave the button to draw it over its backdrop goes with the arrow.
+        if (GetComponent<Canvas>() is { } own) Destroy(own);
         int? price = NextCost(forceNoRewardedVideoUpgrade);
         if (price is { } cost)
         {
@@ -169,10 +171,12 @@ public abstract class UpgradeButton : Component
         return interactable;
     }
 
+    /// <summary>Points onboarding's arrow at the button and lifts it over the onboarding backdrop, pressable.</summary>
     public void ShowOnBoardingArrow()
     {
         newBadge?.SetActive(false);
         arrow?.SetActive(true);
+        if (GetComponent<Canvas>() is null) gameObject.AddComponent(new Canvas { overrideSorting = true, sortingOrder = 1 });
     }
 
     public void SetButtonStatus(bool enabled) => gameObject.SetActive(enabled);

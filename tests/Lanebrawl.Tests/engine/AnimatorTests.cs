@@ -469,9 +469,7 @@ public class AnimatorTests : EngineFixture
         // Long enough for the runtime to settle its compiled code, which a fresh build still allocates for.
         Play(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyAllocation.Bytes(() => Play(600));
 
         Assert.Equal(0, bytes);
         Assert.All(counters, c => Assert.True(c.Steps.Count > 20 && c.Punches > 30));

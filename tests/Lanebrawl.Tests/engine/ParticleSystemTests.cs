@@ -312,9 +312,7 @@ public class ParticleSystemTests : EngineFixture
         icon.AddComponent<UIImage>().sprite = new Sprite("sprites/icon");
 
         RunSeconds(2f); // pools full, lists grown
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        RunSeconds(2f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyAllocation.Bytes(() => RunSeconds(2f));
         Assert.Equal(900, _screen.ParticlesDrawn);
         Assert.Equal(20, _screen.ShadowsDrawn);
         Assert.Equal(1, _screen.PicturesDrawn);

@@ -993,9 +993,7 @@ public class PhysicsTests : EngineFixture
         }
 
         Run(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Run(200)));
         Assert.True(GameObject.Find("gate2")!.GetComponent<Counter>()!.Enters > 10);
     }
 
@@ -1025,9 +1023,7 @@ public class PhysicsTests : EngineFixture
         }
 
         Run(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Run(200)));
         Assert.True(hits > 300);
     }
 

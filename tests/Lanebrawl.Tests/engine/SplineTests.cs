@@ -620,13 +620,14 @@ public class SplineTests : EngineFixture
         // Long enough for the runtime to settle its compiled code, which a fresh build still allocates for.
         Step(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long bytes = SteadyAllocation.Bytes(() =>
         {
-            World.Step(Frame);
-            marker.position = runner.percent;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 600; i++)
+            {
+                World.Step(Frame);
+                marker.position = runner.percent;
+            }
+        });
         Assert.Equal(0, bytes);
         Assert.InRange(reader.Fill, 0, 1);
     }

@@ -335,8 +335,6 @@ public class UIKitTests : EngineFixture
         var (panel, _) = PanelOverButton("popIn");
         panel.Show();
         Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Step(60)));
     }
 }

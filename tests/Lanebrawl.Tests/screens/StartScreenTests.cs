@@ -223,6 +223,22 @@ public sealed class StartScreenTests : IDisposable
         Assert.True(badge.activeSelf);
     }
 
+    [Fact]
+    public void Onboarding_lifts_the_button_over_its_backdrop_until_the_press()
+    {
+        Open(r => r.currentMoney = 1000);
+        PlayerButton.ShowOnBoardingArrow();
+        Assert.True(Screen.Find("Upgrades/UpgradePlayerLevel/Arrow")!.gameObject.activeSelf);
+        Assert.False(Screen.Find("Upgrades/UpgradePlayerLevel/NewBadge")!.gameObject.activeSelf);
+        Assert.True(PlayerButton.GetComponent<Canvas>() is { overrideSorting: true, sortingOrder: 1 });
+        Host.Step();
+        Press("Upgrades/UpgradePlayerLevel");
+        Host.Step();
+        Assert.Null(PlayerButton.GetComponent<Canvas>());
+        Assert.False(Screen.Find("Upgrades/UpgradePlayerLevel/Arrow")!.gameObject.activeSelf);
+        Assert.Equal(1, _game.Record.playerStartLevelTier);
+    }
+
     private const float VideoSeconds = 2f;
 
     private void OpenWithVideos(Action<PlayerData> edit)
