@@ -6,7 +6,7 @@ namespace Lanebrawl;
 public static class Program
 {
     private const string Usage = """
-        usage: Lanebrawl [--data DIR] [--size WxH] [--screenshot FILE [--after SECONDS]] [--exit-after SECONDS] [--ad-preview KIND]
+        usage: Lanebrawl [--data DIR] [--size WxH] [--screenshot FILE [--after SECONDS]] [--exit-after SECONDS] [--ad-preview KIND] [--god-mode]
           --data DIR          keep the save file, preferences and log in DIR instead of the data folder
           --size WxH          window size in pixels (default 540x960)
           --screenshot FILE   save a PNG of the window once --after seconds have passed (default 3);
@@ -15,6 +15,9 @@ public static class Program
           --ad-preview KIND   show an ad once the game scene is up: banner, interstitial, or a
                               rewarded video of a reward type (revive, shop, ...); the ad network's
                               delays and fill are set in ad_network.json in the data folder
+          --god-mode          open the god-mode panel: pick the level and the switches, then play
+
+        In the game, F1 or the backquote key opens and closes the developer overlay (console and log).
         """;
 
     public static int Main(string[] args)
@@ -68,7 +71,7 @@ public static class Program
         world.Screen.height = options.Height;
         try
         {
-            GameBoot.Start(world);
+            GameBoot.Start(world, options.GodMode ? GameBoot.GodModePanelScene : GameBoot.SplashScene);
             if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
             host.Run(world);
         }
@@ -94,6 +97,7 @@ public sealed record GameOptions
     public float ScreenshotAfter { get; init; } = 3f;
     public float ExitAfter { get; init; }
     public string? AdPreview { get; init; }
+    public bool GodMode { get; init; }
     public bool Help { get; init; }
 
     public static GameOptions Parse(string[] args)
@@ -123,6 +127,7 @@ public sealed record GameOptions
                         throw new ArgumentException("--size takes WIDTHxHEIGHT, each at least 100");
                     o = o with { Width = w, Height = h };
                     break;
+                case "--god-mode": o = o with { GodMode = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -13,6 +13,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static int allTouchCount => S.allTouchCount;
+    public static Touch GetAnyTouch(int index) => S.GetAnyTouch(index);
     public static bool GetKey(int key) => S.GetKey(key);
     public static bool GetKeyDown(int key) => S.GetKeyDown(key);
     public static bool GetKeyUp(int key) => S.GetKeyUp(key);

@@ -148,22 +148,27 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(int button) => button == 0 && Seen(0) && _pointers[0].Released;
 
-    public int touchCount
+    public int touchCount => CountTouches(multiTouchEnabled ? MaxPointers : 1);
+
+    /// <summary>Every finger, whatever <see cref="multiTouchEnabled"/> says: for tools laid over the game.</summary>
+    public int allTouchCount => CountTouches(MaxPointers);
+
+    public Touch GetTouch(int index) => FindTouch(index, multiTouchEnabled ? MaxPointers : 1);
+
+    /// <summary>The i-th of every finger down, whatever <see cref="multiTouchEnabled"/> says.</summary>
+    public Touch GetAnyTouch(int index) => FindTouch(index, MaxPointers);
+
+    private int CountTouches(int limit)
     {
-        get
-        {
-            int limit = multiTouchEnabled ? MaxPointers : 1;
-            int n = 0;
-            for (int i = 0; i < limit; i++)
-                if (Seen(i) && (_pointers[i].Down || _pointers[i].Released)) n++;
-            return n;
-        }
+        int n = 0;
+        for (int i = 0; i < limit; i++)
+            if (Seen(i) && (_pointers[i].Down || _pointers[i].Released)) n++;
+        return n;
     }
 
     /// <summary>The i-th pointer that is down (or was released this frame).</summary>
-    public Touch GetTouch(int index)
+    private Touch FindTouch(int index, int limit)
     {
-        int limit = multiTouchEnabled ? MaxPointers : 1;
         int n = 0;
         for (int i = 0; i < limit; i++)
         {

@@ -47,6 +47,16 @@ public sealed class Transform
 
     public int GetSiblingIndex() => parent is null ? gameObject.world.RootIndex(this) : parent._children.IndexOf(this);
 
+    /// <summary>Moves this child to a place among its siblings (clamped to the ends); a root stays where it is.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        var siblings = parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        gameObject.world.HierarchyVersion++;
+    }
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;

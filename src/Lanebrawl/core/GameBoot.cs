@@ -8,6 +8,7 @@ public static class GameBoot
     public const int SplashScene = 0;
     public const int GameScene = 1;
     public const int GodModeScene = 2;
+    public const int GodModePanelScene = 3;
 
     /// <summary>Sets the build list; every host and test boots through here.</summary>
     public static void Configure(World world)

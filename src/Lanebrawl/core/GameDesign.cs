@@ -66,9 +66,9 @@ public sealed class GameDesign : Component
 
     public int GetBossFightIterator() => gameDesignAsset.bossFightInputIterator;
 
-    public int GetPlayerUpgradedLevel() => gameDesignAsset.playerLevelUpgrade * Record.playerStartLevelTier;
+    public int GetPlayerUpgradedLevel() => FighterLevel.Times(gameDesignAsset.playerLevelUpgrade, Record.playerStartLevelTier);
 
-    public int GetPlayerLastUpgradedLevel() => SaveLoadManager.Instance.lastPlayerStartLevelTier * gameDesignAsset.playerLevelUpgrade;
+    public int GetPlayerLastUpgradedLevel() => FighterLevel.Times(SaveLoadManager.Instance.lastPlayerStartLevelTier, gameDesignAsset.playerLevelUpgrade);
 
     public int GetPlayerUpgradeLevelStep() => gameDesignAsset.playerLevelUpgrade;
 

@@ -2,7 +2,7 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl;
 
-/// <summary>The build list: 0 the splash scene, 1 the game scene, 2 the god-mode copy of the game scene.</summary>
+/// <summary>The build list: 0 the splash scene, 1 the game scene, 2 the god-mode copy of the game scene, 3 the god-mode panel.</summary>
 public static class GameScenes
 {
     public static ISceneSource[] BuildList() => new ISceneSource[]
@@ -10,5 +10,6 @@ public static class GameScenes
         new ContentScene("splash"),
         new ContentScene("game"),
         new ContentScene("godmode"),
+        new ContentScene("godpanel"),
     };
 }

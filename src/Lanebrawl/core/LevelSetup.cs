@@ -23,8 +23,7 @@ public sealed class LevelSetup : Component, IContentValidator
     protected override void Start()
     {
         if (!Slot.Holds(this)) return;
-        int u = GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0;
-        playerLevelMax *= u + 1;
+        playerLevelMax = FighterLevel.Scaled(playerLevelMax);
     }
 
     void IContentValidator.Validate(ContentErrors errors) => LevelChecks.Check(gameObject, errors);

@@ -32,7 +32,7 @@ public sealed class CollectableController : Component, IHurtboxResponder, IAttra
     {
         if (label is not null) label.text = Label(collectableType, pickupValue);
         goldGloves = collectableSubType == CollectableSubType.glove && pickupValue > 1;
-        pickupValue *= (GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0) + 1;
+        pickupValue = FighterLevel.Scaled(pickupValue);
     }
 
     public static string Label(CollectableType type, int value) =>
@@ -46,7 +46,7 @@ public sealed class CollectableController : Component, IHurtboxResponder, IAttra
         if (collectableType == CollectableType.multiplier)
         {
             int level = hitTransform.gameObject.GetComponentInParent<PlayerController>()?.characterLevel ?? 0;
-            pickupValue = level * (pickupValue - 1);
+            pickupValue = FighterLevel.Times(level, pickupValue - 1);
         }
 
         if (collectableSubType == CollectableSubType.glove)

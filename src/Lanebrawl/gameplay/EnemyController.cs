@@ -12,7 +12,7 @@ public sealed class EnemyController : CharacterControllerBase
     {
         targetBossManager = GetComponentInParent<TargetBossManager>();
         if (targetBossManager is not null) return;
-        characterLevel *= UpgradeFactor() + 1;
+        characterLevel = FighterLevel.Scaled(characterLevel);
         Init();
         DisablePositioner();
         enemyMover = GetComponent<EnemyMover>();
@@ -21,7 +21,7 @@ public sealed class EnemyController : CharacterControllerBase
     public void SetupEnemyAsBoss(TargetBossManager bossManager)
     {
         targetBossManager = bossManager;
-        characterLevel = bossManager.bossLevel * (UpgradeFactor() + 1);
+        characterLevel = FighterLevel.Scaled(bossManager.bossLevel);
         bossManager.bossLevel = characterLevel;
         Init();
         DisablePositioner();

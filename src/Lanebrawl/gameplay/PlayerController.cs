@@ -31,7 +31,7 @@ public sealed class PlayerController : CharacterControllerBase
     protected override void Awake()
     {
         Slot.Claim(this);
-        characterLevel = U + 1;
+        characterLevel = FighterLevel.Add(U, 1);
         base.Awake();
         playerMovement = GetComponent<PlayerMovementController>();
         knockedEnemiesCounter = GameDesign.Instance?.GetLeaderboardAsset().playerGuaranteedScore ?? 0;
@@ -50,7 +50,7 @@ public sealed class PlayerController : CharacterControllerBase
         }
         float scale = characterContainer?.localScale.X ?? 1f;
         GameEvents.OnPlayerIncreaseLevel.Invoke(characterLevel, 0, scale, true, false, false);
-        if (playerStartExtraLevels > 0) IncreaseLevel(playerStartExtraLevels * (U + 1), false, false, "", true);
+        if (playerStartExtraLevels > 0) IncreaseLevel(FighterLevel.Times(playerStartExtraLevels, U + 1), false, false, "", true);
     }
 
     public override void HandleAttack(int opponentLevel, bool isFeverMode, string mechanicId)
@@ -128,22 +128,23 @@ public sealed class PlayerController : CharacterControllerBase
 
     private void HandlePlayerLevelUpgraded(string mechanicId)
     {
-        characterLevel = U + 1;
-        if (playerStartExtraLevels > 0) IncreaseLevel(playerStartExtraLevels * (U + 1), false, false, mechanicId, true);
+        characterLevel = FighterLevel.Add(U, 1);
+        if (playerStartExtraLevels > 0) IncreaseLevel(FighterLevel.Times(playerStartExtraLevels, U + 1), false, false, mechanicId, true);
         UpdateLevelText();
     }
 
     private void IncreaseLevel(int delta, bool isRevive, bool isCollectable, string mechanicId, bool isFirstSetup)
     {
         if (delta < 0 && isFeverMode) return;
-        if (characterLevel + delta <= 0)
+        int level = FighterLevel.Add(characterLevel, delta);
+        if (level <= 0)
         {
             characterLevel = 0;
             Die(true, mechanicId);
         }
         else
         {
-            characterLevel += delta;
+            characterLevel = level;
         }
         float s = UpdateCharacterScale();
         UpdateLevelText();

@@ -32,7 +32,7 @@ public sealed class SubtractorController : Component, IHurtboxResponder, IConten
     protected override void Awake()
     {
         if (label is not null) label.text = Label(collectableType, subtractValue);
-        subtractValue *= (GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0) + 1;
+        subtractValue = FighterLevel.Scaled(subtractValue);
     }
 
     public static string Label(CollectableType type, int value)

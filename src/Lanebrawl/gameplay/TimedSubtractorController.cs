@@ -18,7 +18,7 @@ public sealed class TimedSubtractorController : Component, IHurtboxResponder, IC
     protected override void Awake()
     {
         if (label is not null) label.text = subtractValue.ToString(CultureInfo.InvariantCulture);
-        subtractValue *= (GameDesign.Instance?.GetLevelScaleUpgrade() ?? 0) + 1;
+        subtractValue = FighterLevel.Scaled(subtractValue);
         GameEvents.OnPlayerDefeated.Subscribe(this, HandlePlayerDefeated);
     }
 

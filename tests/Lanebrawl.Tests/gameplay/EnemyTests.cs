@@ -126,6 +126,36 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal($"Lv.{level}", enemy.LevelLabel!.text);
     }
 
+    [Theory]
+    [InlineData(1000, 1_000_000, FighterLevel.Max, FighterLevel.Max, "beaten")]    // equal at the cap: the fighter wins and stays there
+    [InlineData(1000, 1_000_000, FighterLevel.Max, FighterLevel.Max - 1, "wins")]
+    [InlineData(0, 1, 1, FighterLevel.Max, "beaten")]                               // one more would wrap
+    public void At_the_level_cap_a_fight_neither_wraps_nor_goes_past_it(int tier, int authored, int enemyLevel, int playerLevel, string outcome)
+    {
+        StartLevel(1, r => r.playerStartLevelTier = tier);
+        var enemy = PlaceRunner(authored, 0.06);
+        Assert.Equal(enemyLevel, enemy.characterLevel);
+        Assert.Equal($"Lv.{enemyLevel}", enemy.LevelLabel!.text);
+        _game.PressToStart();
+        _game.Player.characterLevel = playerLevel;
+        _game.SteerUntil(0.1, 0f);
+        Host.RunSeconds(0.5f);
+
+        if (outcome == "beaten")
+        {
+            Assert.Equal(CharacterState.die, enemy.GetCurrentFsmState());
+            Assert.Equal(FighterLevel.Max, _game.Player.characterLevel);
+            Assert.Equal($"Lv.{FighterLevel.Max}", _game.Player.LevelLabel!.text);
+            Assert.Equal(_game.Player.GetMaxScale(), _game.Player.characterContainer!.localScale.X); // grown in full, no further
+            Assert.Empty(_events);
+        }
+        else
+        {
+            Assert.Equal(["defeated enemy9"], _events.Take(1));
+        }
+        Assert.Empty(_game.Errors);
+    }
+
     private EnemyController PlaceRunner(int level, double at)
     {
         var go = _game.Unwoken("prefabs/enemy", out var holder);

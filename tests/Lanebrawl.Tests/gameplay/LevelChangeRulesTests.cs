@@ -33,8 +33,22 @@ public sealed class LevelChangeRulesTests : IDisposable
         { "prefabs/timed_subtractor", -2, 0, 2, "-2", 0, "slowingPlatform0" },
     };
 
+    // Past 32 bits a level would wrap negative and defeat the fighter: it stops at the cap instead.
+    public static TheoryData<string, int, int, int, string, int, string> AtTheCap => new()
+    {
+        { "prefabs/gate_multiply", 2, 3, 107_000_832, "X2", FighterLevel.Max, "pickupHitbox" }, // x32 would wrap to a loss
+        { "prefabs/gate_multiply", 2, 0, FighterLevel.Max, "X2", FighterLevel.Max, "pickupHitbox" },
+        { "prefabs/gate_multiply", 1_000_000, 1000, 3, "X1000000", FighterLevel.Max, "pickupHitbox" }, // the factor itself stops at the cap
+        { "prefabs/gate_add", 3, 1000, FighterLevel.Max - 10, "+3", FighterLevel.Max, "pickupHitbox" },
+        { "prefabs/gold_glove", 2, 1000, FighterLevel.Max, "+2", FighterLevel.Max, "goldGloves" },
+        { "prefabs/gate_subtract", -5, 1000, FighterLevel.Max, "-5", FighterLevel.Max - 25_005, "evilPie0" },
+        { "prefabs/gate_divide", 2, 1000, FighterLevel.Max, "÷2", 99_981, "evilPie0" },              // divides by 10002, rounded up
+        { "prefabs/pie", -2_000_000_000, 1, FighterLevel.Max, "-2000000000", 0, "evilPie0" },         // x6 stops at minus the cap: takes all
+    };
+
     [Theory]
     [MemberData(nameof(Rules))]
+    [MemberData(nameof(AtTheCap))]
     public void A_mechanic_changes_the_level_by_its_authored_value_scaled_by_the_upgrades(
         string prefab, int authored, int upgrades, int level, string label, int after, string mechanicId)
     {
