@@ -154,6 +154,14 @@ public sealed class LevelCompleted : Component, IContentValidator
             nextButton?.gameObject.SetActive(true);
             yield break;
         }
+        // From the fifth level on, with a video ready, the gems may be multiplied; the minigame pays and
+        // the landing of its last gem moves on by itself.
+        if (currentLevel >= 4 && GemsMultiplierMinigame.instance is { } minigame
+            && MaxSdkManager.Instance?.rv_manager is { } rv && rv.IsRVReady())
+        {
+            minigame.ShowMinigame();
+            yield break;
+        }
         money.PlayGemsMultipliedAnimation();
         nextButton?.gameObject.SetActive(true);
         AnalyticsManager.FireItemCollected("LevelCompleted", "Gems", money.multipliedGemsEarned);
@@ -171,6 +179,13 @@ public sealed class LevelCompleted : Component, IContentValidator
         if (leaving) return;
         leaving = true;
         _gemsLanded?.End();
+        // Three keys open the chest room, which plays the next level once it is left.
+        if (SaveLoadManager.Instance.GetPlayerData().currentKeys >= 3 && FindObjectOfType<KeyChestRoomUI>() is { } room)
+        {
+            if (canvas is not null) canvas.enabled = false;
+            room.ShowKeysCanvas();
+            return;
+        }
         World.Current.Scenes.LoadScene(GameBoot.GameScene);
     }
 

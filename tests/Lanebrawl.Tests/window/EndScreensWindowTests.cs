@@ -12,12 +12,12 @@ public sealed class EndScreensWindowTests
         using var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, FontPath = FontLocator.Find(), Sound = false });
         window.Open();
         var ads = new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 2f };
-        foreach (var scene in new[] { "end-level", "end-environment", "end-gift", "game-over", "game-over-boss" })
+        foreach (var scene in new[] { "end-level", "end-environment", "end-gift", "end-minigame", "key-room", "game-over", "game-over-boss" })
         {
             using var game = new GameHarness(testLevels: true);
             var host = game.Host;
-            int level = scene switch { "end-environment" => 9, "game-over-boss" => 4, _ => 1 };
-            game.SeedRecord(r => (r.currentLevel, r.currentMoney) = (level, 240));
+            int level = scene switch { "end-environment" => 9, "game-over-boss" or "end-minigame" => 4, _ => 1 };
+            game.SeedRecord(r => (r.currentLevel, r.currentMoney, r.currentKeys) = (level, 240, scene == "key-room" ? 3 : 0));
             game.World.Draw = null;
             game.BootWithAdsReady(ads);
             host.Step(3);
@@ -34,12 +34,30 @@ public sealed class EndScreensWindowTests
                 // The run has started, so the start screen is gone as it is at a real end.
                 game.PressToStart();
                 host.PointerUp();
+                GameEvents.InvokeLevelCompletedEvent();
                 MoneyUI.instance!.gemsEarned = 20;
                 MoneyUI.instance!.multipliedGemsEarned = 40;
-                GameEvents.InvokeLevelCompletedEvent();
                 GameEvents.InvokeCanShowLevelCompletedUIEvent();
                 game.World.Draw = renderer.Render;
-                host.RunSeconds(scene switch { "end-environment" => 1.6f, "end-gift" => 1.5f, _ => 0.9f });
+                host.RunSeconds(scene switch { "end-environment" => 1.6f, "end-gift" => 1.5f, "end-minigame" => 2.6f, _ => 0.9f });
+            }
+            else if (scene == "key-room")
+            {
+                game.PressToStart();
+                host.PointerUp();
+                GameEvents.InvokeLevelCompletedEvent();
+                GameEvents.InvokeCanShowLevelCompletedUIEvent();
+                host.RunSeconds(0.3f);
+                var room = Component.FindObjectOfType<KeyChestRoomUI>()!;
+                LevelCompleted.instance!.NextButton();
+                game.World.Draw = renderer.Render;
+                foreach (int chest in new[] { 0, 4, 8 })
+                {
+                    var r = room.transform.Find($"Chests/Chest{chest}")!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
+                    host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+                    host.RunSeconds(0.3f);
+                }
+                host.RunSeconds(0.5f);
             }
             else
             {
