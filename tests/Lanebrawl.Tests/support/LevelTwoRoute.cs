@@ -60,13 +60,7 @@ public static class LevelTwoRoute
     /// <summary>The winning way past the checkpoint, then into the gap on the left.</summary>
     public static void LosePastTheCheckpoint(HeadlessHost host)
     {
-        host.PointerDown(host.World.Screen.width / 2f, PressY(host));
-        host.Step();
-        SteerUntil(host, 0.20, 0f);
-        SteerUntil(host, 0.31, -1.2f);
-        SteerUntil(host, 0.40, 0f);
-        SteerUntil(host, 0.52, -1.2f);
-        SteerUntil(host, 0.66, 0f);
+        RunToTheGap(host);
         SteerUntil(host, 0.80, -1.1f);
         host.PointerUp();
     }
