@@ -59,14 +59,21 @@ internal static class WindowFrames
         ];
     }
 
-    /// <summary>The game scene standing before the first touch, the start screen over it: the frame a player first waits on.</summary>
-    private static (double ms, long bytes) StartScreenFrames(WindowHost host, LevelChoice level, int runs)
+    /// <summary>A world of the window's size that draws through the window's backend.</summary>
+    private static (World, SceneRenderer) WindowWorld(WindowHost host)
     {
         var world = new World();
         world.Screen.width = Width;
         world.Screen.height = Height;
         var renderer = new SceneRenderer(host.Backend!);
         world.Draw = renderer.Render;
+        return (world, renderer);
+    }
+
+    /// <summary>The game scene standing before the first touch, the start screen over it: the frame a player first waits on.</summary>
+    private static (double ms, long bytes) StartScreenFrames(WindowHost host, LevelChoice level, int runs)
+    {
+        var (world, _) = WindowWorld(host);
         using var game = BenchGame.Start(world, () => world.Step(HeadlessHost.FrameTime), level);
         // Past the loading overlay's fade and the ad network's start-up, then warm.
         for (int i = 0; i < 600; i++) world.Step(HeadlessHost.FrameTime);
@@ -90,11 +97,7 @@ internal static class WindowFrames
 
     private static LevelRun PlayOnce(WindowHost host, LevelChoice level, List<RecordedFrame>? keep)
     {
-        var world = new World();
-        world.Screen.width = Width;
-        world.Screen.height = Height;
-        var renderer = new SceneRenderer(host.Backend!);
-        world.Draw = renderer.Render;
+        var (world, renderer) = WindowWorld(host);
         using var game = BenchGame.Start(world, () => world.Step(HeadlessHost.FrameTime), level);
         int frame = 0;
         return LevelRun.Play(world, () => world.Step(HeadlessHost.FrameTime), () =>
