@@ -36,6 +36,7 @@ public sealed partial class World
         Input = new InputState();
         Screen = new ScreenInfo();
         UI = new UISystem(this);
+        WallClock = new WallClock(Clock);
     }
 
     /// <summary>The world that static facades (Time, Input, Find...) read. Set by the host.</summary>
@@ -48,6 +49,9 @@ public sealed partial class World
     public static bool HasCurrent => _current is not null;
 
     public Clock Clock { get; }
+
+    /// <summary>The local date and time; tests and the developer tools may set it.</summary>
+    public WallClock WallClock { get; }
     public CoroutineScheduler Coroutines { get; }
     public InvokeScheduler Invokes { get; }
     public MainLoop MainLoop { get; }

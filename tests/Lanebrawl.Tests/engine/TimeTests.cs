@@ -151,4 +151,26 @@ public class TimeTests : EngineFixture
         clock.TimeScale.Release(pause);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void WallClockRunsOnRealTimeFromASetMomentAndMovesBothWays()
+    {
+        var clock = World.WallClock;
+        Assert.False(clock.IsSet);
+        Assert.InRange((clock.Now - DateTime.Now).Duration().TotalSeconds, 0, 5);
+
+        clock.Set(new DateTime(2026, 12, 31, 23, 59, 50));
+        Time.timeScale = 0; // a paused game still sees midnight pass
+        RunSeconds(20);
+        Assert.Equal(new DateTime(2027, 1, 1), clock.Today);
+        Assert.InRange(clock.Now.TimeOfDay.TotalSeconds, 9.9, 10.1);
+
+        clock.Advance(TimeSpan.FromDays(-3));
+        Assert.Equal(new DateTime(2026, 12, 29), clock.Today);
+        Assert.Equal(DateTimeKind.Local, clock.Now.Kind);
+        Assert.Equal(new DateTimeOffset(clock.UtcNow).ToUnixTimeSeconds(), clock.UnixSeconds);
+
+        clock.UseSystem();
+        Assert.InRange((clock.Now - DateTime.Now).Duration().TotalSeconds, 0, 5);
+    }
 }
