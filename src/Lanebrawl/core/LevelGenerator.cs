@@ -36,5 +36,9 @@ public sealed class LevelGenerator : Component
             }
         }
         GameEvents.OnLevelGenerated.Invoke();
+        // Every way on from a level (next, retry, a reload) loads this scene again: it is built ahead in
+        // the frames' spare time, so that the load only takes its objects in.
+        var scenes = World.Current.Scenes;
+        scenes.PrepareAhead(scenes.activeSceneIndex);
     }
 }
