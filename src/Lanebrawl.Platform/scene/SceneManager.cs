@@ -50,40 +50,27 @@ public sealed class SceneManager
         catch (ContentException) { }
     }
 
-    // The scene being built ahead for its next load, stepped in the frames' spare time.
+    // The scene being built ahead for its next load, if any.
     private ISceneSource? _ahead;
-
-    /// <summary>The most a frame spends on a scene built ahead.</summary>
-    private const double AheadMsPerFrame = 3;
-
-    /// <summary>A frame that has run this long builds only a little ahead: the time is the frame's own.</summary>
-    private const double AheadFrameMs = 12;
-
-    /// <summary>What even a long frame builds ahead, so a busy machine still gets there.</summary>
-    private const double AheadLeastMs = 0.5;
 
     /// <summary>
     /// Builds a scene whose files were read by an earlier load for its next load, a little in each
-    /// frame, so that the load itself only takes the objects in. A load that comes first finishes it.
+    /// frame (<see cref="World.Ahead"/>), so that the load itself only takes the objects in. A load
+    /// that comes first finishes it.
     /// </summary>
     public void PrepareAhead(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _buildList.Count) return;
+        if (buildIndex < 0 || buildIndex >= _buildList.Count || _ahead is not null) return;
         var source = _buildList[buildIndex];
-        if (_ahead is not null && !ReferenceEquals(_ahead, source)) return;
         source.PrepareAhead();
         _ahead = source;
-    }
-
-    /// <summary>One frame's share of the scene built ahead: what time the frame begun at <paramref name="frameStart"/> has to spare.</summary>
-    internal void StepAhead(long frameStart)
-    {
-        if (_ahead is null) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        double perMs = System.Diagnostics.Stopwatch.Frequency / 1000.0;
-        long until = Math.Max(now + (long)(AheadLeastMs * perMs),
-            Math.Min(now + (long)(AheadMsPerFrame * perMs), frameStart + (long)(AheadFrameMs * perMs)));
-        if (_ahead.PrepareStep(until)) _ahead = null;
+        _world.Ahead.Add(until =>
+        {
+            if (!ReferenceEquals(_ahead, source)) return true;
+            if (!source.PrepareStep(until)) return false;
+            _ahead = null;
+            return true;
+        });
     }
 
     /// <summary>Loads a scene now, outside a frame (the host's first scene, tests).</summary>

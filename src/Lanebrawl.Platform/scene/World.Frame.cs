@@ -36,7 +36,7 @@ public sealed partial class World
             int loads = Scenes.LoadCount;
             Scenes.ApplyPendingLoad();
             // A frame that loaded a scene has had its share of building.
-            if (Scenes.LoadCount == loads) Scenes.StepAhead(frameStart);
+            if (Scenes.LoadCount == loads) Ahead.Step(frameStart);
             Input.EndFrame();
         }
         finally

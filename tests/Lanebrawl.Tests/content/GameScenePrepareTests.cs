@@ -19,25 +19,33 @@ public class GameScenePrepareTests
     }
 
     [Theory]
-    [InlineData(true)] // the frames after the level came gave the build ahead the time to finish
-    [InlineData(false)] // the load came in the level's first frame and finished it
-    public void The_game_scene_built_ahead_for_the_next_load_comes_up_as_one_built_at_its_load(bool framesToFinish)
+    [InlineData(true, false)] // the frames after the level came gave the build ahead the time to finish
+    [InlineData(false, false)] // the load came in the level's first frame and finished it
+    [InlineData(true, true)] // and the lost level, built again for the retry while its screen stood
+    [InlineData(false, true)]
+    public void The_game_scene_built_ahead_for_the_next_load_comes_up_as_one_built_at_its_load(bool framesToFinish, bool lost)
     {
-        var (built, builtObjects) = Reload(framesToFinish, ahead: false);
-        var (ahead, aheadObjects) = Reload(framesToFinish, ahead: true);
+        var (built, builtObjects) = Reload(framesToFinish, lost, ahead: false);
+        var (ahead, aheadObjects) = Reload(framesToFinish, lost, ahead: true);
 
         Assert.Equal(built, ahead);
         Assert.Equal(builtObjects, aheadObjects);
     }
 
     /// <summary>The game scene loaded again after its first level; without the build ahead, by a build list read anew.</summary>
-    private static (string, int) Reload(bool framesToFinish, bool ahead)
+    private static (string, int) Reload(bool framesToFinish, bool lost, bool ahead)
     {
         using var game = new GameHarness();
+        game.SeedRecord(r => r.currentLevel = 3);
         game.Boot(new AdNetworkSettings { initDelaySeconds = 0 }, GameBoot.GameScene);
         for (int i = 0; i < 3; i++) game.Host.Step();
+        if (lost) GameEvents.InvokeLevelFailedEvent(reviveEnabled: false, isBossFight: false, "spike_0");
         if (framesToFinish) game.Host.RunSeconds(3f);
-        if (!ahead) game.World.Scenes.SetBuildList(GameScenes.BuildList());
+        if (!ahead)
+        {
+            game.World.Scenes.SetBuildList(GameScenes.BuildList());
+            GameDesign.Instance!.LevelToSpawn().DropAhead();
+        }
         game.World.Scenes.LoadScene(GameBoot.GameScene);
         game.Host.Step(); // loads at the end of the frame
         for (int i = 0; i < 3; i++) game.Host.Step();
