@@ -19,20 +19,10 @@ public sealed class ContentScene : ISceneSource
 
     public void Build(World world)
     {
-        var staged = _staged ?? FinishAhead();
+        var staged = _staged ?? ObjectTreeBuild.StagedTree.Take(ref _ahead);
         _staged = null;
         if (staged is not null) world.Adopt(staged);
         else ObjectTreeBuild.Run(world, Resources.LoadTree(ResourcePath), null);
-    }
-
-    /// <summary>The build started ahead, done now; none when there is none or it failed (the load then builds anew and reports why).</summary>
-    private World? FinishAhead()
-    {
-        var ahead = _ahead;
-        _ahead = null;
-        if (ahead is null) return null;
-        try { return ahead.Finish(); }
-        catch (ContentException) { return null; }
     }
 
     /// <summary>

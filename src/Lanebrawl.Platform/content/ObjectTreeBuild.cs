@@ -103,6 +103,19 @@ internal sealed class ObjectTreeBuild
             }
         }
 
+        /// <summary>
+        /// Empties the slot and gives its build's objects, the rest built now; none when the slot is empty or
+        /// the build fails, in which case the use builds anew and reports what is wrong as it always does.
+        /// </summary>
+        public static World? Take(ref StagedTree? slot)
+        {
+            var staged = slot;
+            slot = null;
+            if (staged is null) return null;
+            try { return staged.Finish(); }
+            catch (ContentException) { return null; }
+        }
+
         /// <summary>The built objects, asleep in their own world: the rest of the build done now.</summary>
         public World Finish()
         {

@@ -23,7 +23,7 @@ public sealed class Prefab
     public GameObject Instantiate(Transform? parent = null)
     {
         var world = parent?.gameObject.world ?? World.Current;
-        if (parent is null && TakeAhead() is { } staged)
+        if (parent is null && ObjectTreeBuild.StagedTree.Take(ref _ahead) is { } staged)
         {
             var root = staged.Roots[0].gameObject;
             world.Adopt(staged);
@@ -56,14 +56,6 @@ public sealed class Prefab
     /// <summary>Forgets a copy built ahead (it will not be wanted).</summary>
     public void DropAhead() => _ahead = null;
 
-    private World? TakeAhead()
-    {
-        var staged = _ahead;
-        _ahead = null;
-        if (staged is null) return null;
-        try { return staged.Finish(); }
-        catch (ContentException) { return null; }
-    }
 
     public override string ToString() => path;
 }
