@@ -198,6 +198,29 @@ public sealed class MoneyUI : Component
         StartShower(0, gemsToAdd, showText, onCompleted);
     }
 
+    /// <summary>
+    /// Credits a reward in the same step that records it (a calendar day), so no later press can pay it again
+    /// and a quit before its gems fly loses nothing. The counter stays until <see cref="PlayCreditedGemsAnimation"/>.
+    /// </summary>
+    public static void CreditGems(int gems)
+    {
+        if (gems < 0)
+        {
+            Log.Error($"MoneyUI: a payment of {gems} gems is refused; nothing is credited");
+            return;
+        }
+        Record.UpdateCurrentMoney(gems);
+    }
+
+    /// <summary>Flies gems that <see cref="CreditGems"/> has already paid: the counter rolls up to the wallet, nothing more is credited.</summary>
+    public void PlayCreditedGemsAnimation(int gems, Vector3 spawnPos, bool showText, Action? onCompleted = null)
+    {
+        SoundManager.Instance?.PlaySound(SoundType.UIGemsSpawn);
+        PlaceSpawn(spawnPos);
+        int flown = Math.Max(0, gems);
+        StartShower(-flown, 0, showText, onCompleted, credit: 0, flown: flown);
+    }
+
     /// <summary>Pays the level's multiplied earnings; nothing when no gem was picked up.</summary>
     public void PlayGemsMultipliedAnimation(Action? onCompleted = null)
     {
@@ -233,7 +256,7 @@ public sealed class MoneyUI : Component
     /// to wallet + <paramref name="amount"/>. A payment of nothing completes all the same (next frame); a
     /// negative one is refused, credits nothing and completes, so no screen waits for ever.
     /// </summary>
-    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null)
+    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null, int? flown = null)
     {
         int paid = credit ?? amount;
         if (paid < 0)
@@ -255,7 +278,7 @@ public sealed class MoneyUI : Component
         if (moneyEarnedText is not null)
         {
             moneyEarnedText.gameObject.SetActive(showText);
-            if (showText) moneyEarnedText.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
+            if (showText) moneyEarnedText.text = "+" + (flown ?? paid).ToString(CultureInfo.InvariantCulture);
         }
         if (canvas is not null)
         {
@@ -266,7 +289,7 @@ public sealed class MoneyUI : Component
         placeholderGrow = -0.1f;
         if (spawnGemPlaceholder is not null) spawnGemPlaceholder.transform.localScale = Vector3.Zero;
 
-        int k = Math.Clamp(paid, 0, MaxShowerGems);
+        int k = Math.Clamp(flown ?? paid, 0, MaxShowerGems);
         if (showerCount == showers.Length) Array.Resize(ref showers, showers.Length * 2);
         int id = nextShowerId++;
         showers[showerCount++] = new Shower { Id = id, Left = Math.Max(1, k), OnCompleted = onCompleted };
