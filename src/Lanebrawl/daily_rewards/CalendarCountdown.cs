@@ -20,7 +20,7 @@ public sealed class CalendarCountdown(string waiting)
         var left = panel.GetTimeLeftFromEvent(eventIndex, out bool isLastDay);
         int mode;
         if (isLastDay) mode = 0;
-        else if (panel.IsCurrentRewardClaimed(eventIndex) || !panel.HasBegun(eventIndex)) mode = 1;
+        else if (panel.IsCurrentRewardClaimed(eventIndex) || panel.IsAhead(eventIndex)) mode = 1;
         else mode = 2;
         long seconds = mode == 1 ? (long)Math.Max(0, Math.Floor(left.TotalSeconds)) : 0;
         if (mode == _shownMode && seconds == _shownSeconds) return;

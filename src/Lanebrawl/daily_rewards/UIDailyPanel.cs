@@ -186,8 +186,8 @@ public class UIDailyPanel : CachedReferences
     /// <summary>Whole days from the event's run start to today: negative before it starts.</summary>
     protected int DayOfRun(DailyRewardData e) => (Today - e.RunStart(Today)).Days;
 
-    /// <summary>Whether the event's run has reached its first day.</summary>
-    public bool HasBegun(int eventIndex) => (uint)eventIndex < (uint)eventData.Length && DayOfRun(eventData[eventIndex]) >= 0;
+    /// <summary>Whether the event's run is still ahead of today.</summary>
+    public bool IsAhead(int eventIndex) => (uint)eventIndex < (uint)eventData.Length && DayOfRun(eventData[eventIndex]) < 0;
 
     // ---- Setting an event up ----
 
