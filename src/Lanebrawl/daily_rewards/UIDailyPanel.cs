@@ -39,6 +39,9 @@ public class UIDailyPanel : CachedReferences
 
     public static UIDailyPanel? INS { get; private set; }
 
+    /// <summary>Moves on whenever a claim key or a run is written, so labels know to look again.</summary>
+    public static int ClaimsVersion { get; private set; }
+
     public bool IsActive { get; private set; }
 
     public bool HasNewReward { get; protected set; }
@@ -168,6 +171,7 @@ public class UIDailyPanel : CachedReferences
             SetButton(i, true);
             e.LoadResources();
         }
+        ClaimsVersion++;
     }
 
     private void SetButton(int eventIndex, bool shown)
@@ -369,6 +373,7 @@ public class UIDailyPanel : CachedReferences
         PlayerPrefs.SetInt(key, CalendarKeys.Present);
         if (alsoKey is not null) PlayerPrefs.SetInt(alsoKey, CalendarKeys.Present);
         PlayerPrefs.Save();
+        ClaimsVersion++;
         MoneyUI.CreditGems(reward.rewardQuantity);
         return true;
     }

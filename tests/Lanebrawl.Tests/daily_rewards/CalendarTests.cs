@@ -289,7 +289,7 @@ public sealed class CalendarTests : IDisposable
     {
         // Before its first day the button counts down to it and the rows offer nothing.
         StartAt("2026-12-28 10:00");
-        Assert.StartsWith("34d 13:59:", _cal.Countdown(CalendarScreen.Doubles));
+        Assert.Equal("34 DAYS", _cal.Countdown(CalendarScreen.Doubles));
         _cal.Open(CalendarScreen.Doubles);
         Assert.All(_cal.DoubleRow.Rows, r => Assert.Equal("", CalendarScreen.State(r.NormalReward!)));
         _cal.Close(_cal.DoubleRow);
