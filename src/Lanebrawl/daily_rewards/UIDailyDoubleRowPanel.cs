@@ -18,20 +18,7 @@ public sealed class UIDailyDoubleRowPanel : UIDailyPanel
         foreach (var row in doubleRowRewards) row.gameObject.SetActive(false);
     }
 
-    public override void CheckPool(int rewardLenght)
-    {
-        var parent = scrollRect?.content?.transform ?? transform;
-        while (doubleRowRewards.Count < rewardLenght && rewardTemplate is not null)
-        {
-            var row = rewardTemplate.Instantiate(parent).GetComponent<UIDoubleRowReward>();
-            if (row is null)
-            {
-                Log.Warning($"calendar: {gameObject.name}: rewardTemplate {rewardTemplate.path} holds no day row");
-                return;
-            }
-            doubleRowRewards.Add(row);
-        }
-    }
+    public override void CheckPool(int rewardLenght) => Grow(doubleRowRewards, rewardLenght);
 
     protected override bool CanShow(DailyRewardData e, int count)
     {

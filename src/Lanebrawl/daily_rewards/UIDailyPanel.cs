@@ -200,18 +200,21 @@ public class UIDailyPanel : CachedReferences
         foreach (var tile in rewardsPool) tile.gameObject.SetActive(false);
     }
 
-    public virtual void CheckPool(int rewardLenght)
+    public virtual void CheckPool(int rewardLenght) => Grow(rewardsPool, rewardLenght);
+
+    /// <summary>Adds copies of the template under the scroll view's content until the pool holds that many.</summary>
+    protected void Grow<T>(List<T> pool, int count) where T : Component
     {
         var parent = scrollRect?.content?.transform ?? transform;
-        while (rewardsPool.Count < rewardLenght && rewardTemplate is not null)
+        while (pool.Count < count && rewardTemplate is not null)
         {
-            var tile = rewardTemplate.Instantiate(parent).GetComponent<UIReward>();
-            if (tile is null)
+            var item = rewardTemplate.Instantiate(parent).GetComponent<T>();
+            if (item is null)
             {
-                Log.Warning($"calendar: {gameObject.name}: rewardTemplate {rewardTemplate.path} holds no day tile");
+                Log.Warning($"calendar: {gameObject.name}: rewardTemplate {rewardTemplate.path} holds no {typeof(T).Name}");
                 return;
             }
-            rewardsPool.Add(tile);
+            pool.Add(item);
         }
     }
 

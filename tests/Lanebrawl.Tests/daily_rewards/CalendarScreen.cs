@@ -40,7 +40,7 @@ internal sealed class CalendarScreen(GameHarness game)
     }
 
     /// <summary>Scrolls the panel's view, as the wheel would, until the object stands inside it.</summary>
-    private void Reveal(GameObject go)
+    public void Reveal(GameObject go)
     {
         var scroll = go.transform.parent?.gameObject.GetComponentInParent<UIScrollView>();
         if (scroll is null) return;

@@ -17,6 +17,12 @@ internal sealed record GameState
     /// <summary>Play the small levels under levels/test instead of the shipped ones.</summary>
     public bool TestLevels { get; init; }
 
+    /// <summary>The wall clock's date and time when the game starts (the system's when not set).</summary>
+    public DateTime? Clock { get; init; }
+
+    /// <summary>Preferences written before the game starts, as a returning player has them.</summary>
+    public Action? Prefs { get; init; }
+
     /// <summary>Opens a screen, or does anything else, once the level stands and the scene has settled.</summary>
     public Action<GameHarness>? Screen { get; init; }
 }
@@ -42,6 +48,12 @@ internal sealed class GameWindow : IDisposable
             r.currentLevel = state.Level;
             state.Record?.Invoke(r);
         });
+        if (state.Clock is { } clock) Game.World.WallClock.Set(clock);
+        if (state.Prefs is { } prefs)
+        {
+            prefs();
+            PlayerPrefs.Save();
+        }
         Game.World.Draw = null;
         Game.World.Scenes.LoadImmediate(GameBoot.GameScene);
         SaveLoadManager.Instance.isVipLevel = state.Vip;
