@@ -54,7 +54,7 @@ public sealed record Payment(int Level, string What, int Amount, int? Promised);
 /// <summary>
 /// Plays the whole game as a player does, one frame at a time, by looking at what is on screen: the
 /// road (through <see cref="ScriptedPlayer"/>), full-screen ads, the game-over screen, the end-of-level
-/// screen with its minigame and environment panel, and the key chest room. Every press is a tap of the
+/// screen with its minigame and environment panel, the day's word claim and the key chest room. Every press is a tap of the
 /// pointer on the button's place on screen, a moment after the button appears. It keeps a ledger of the
 /// payments announced and the prices paid, and a list of the ads it met.
 /// </summary>
@@ -170,6 +170,7 @@ public sealed class LoopPlayer
         }
         else if (AdOverlay.Showing is { } ad) WatchAd(ad);
         else if (Component.FindObjectOfType<KeyChestRoomUI>() is { IsOpen: true } room) InTheRoom(room);
+        else if (Component.FindObjectOfType<DailyMissionClaimUI>() is { IsOpen: true } word) OnTheWordClaim(word);
         else if (LevelCompleted.instance is { IsOpen: true } end) OnTheEndScreen(end);
         else if (Component.FindObjectOfType<GameOverUI>() is { } over && over.GetComponent<Canvas>() is { enabled: true }) OnGameOver(over);
         else if (!_upgradeTried && Intent.BuyUpgrade && PlayerController.instance is not null) BuyUpgrade();
@@ -341,6 +342,14 @@ public sealed class LoopPlayer
             return;
         }
         PressWhenSeen(root, "Next");
+    }
+
+    // ---- The day's word complete ----
+
+    private void OnTheWordClaim(DailyMissionClaimUI screen)
+    {
+        Road.Release();
+        if (PressWhenSeen(screen.transform, "Claim", 0.8f)) Promise("daily word", null);
     }
 
     // ---- The key chest room ----
