@@ -85,6 +85,9 @@ public sealed class MoneyUI : Component
     /// <summary>Payments whose gems are still on their way.</summary>
     public int ShowersRunning => showerCount;
 
+    /// <summary>Payments started since this counter woke, each one shower.</summary>
+    public int ShowersStarted => nextShowerId - 1;
+
     /// <summary>The number the counter shows.</summary>
     public int CounterValue => shownCounter;
 
@@ -212,13 +215,16 @@ public sealed class MoneyUI : Component
         Record.UpdateCurrentMoney(gems);
     }
 
-    /// <summary>Flies gems that <see cref="CreditGems"/> has already paid: the counter rolls up to the wallet, nothing more is credited.</summary>
-    public void PlayCreditedGemsAnimation(int gems, Vector3 spawnPos, bool showText, Action? onCompleted = null)
+    /// <summary>
+    /// Shows gems that the caller has already put in the wallet (a purchase saves its gems with the
+    /// purchase): the same shower, rolling the counter up to the wallet, crediting nothing.
+    /// </summary>
+    public void PlayCreditedGemsAnimation(int gemsCredited, Vector3 spawnPos, bool showText, Action? onCompleted = null)
     {
         SoundManager.Instance?.PlaySound(SoundType.UIGemsSpawn);
         PlaceSpawn(spawnPos);
-        int flown = Math.Max(0, gems);
-        StartShower(-flown, 0, showText, onCompleted, credit: 0, flown: flown);
+        int shown = Math.Max(0, gemsCredited);
+        StartShower(-shown, 0, showText, onCompleted, credit: shown, alreadyCredited: true);
     }
 
     /// <summary>Pays the level's multiplied earnings; nothing when no gem was picked up.</summary>
@@ -256,7 +262,7 @@ public sealed class MoneyUI : Component
     /// to wallet + <paramref name="amount"/>. A payment of nothing completes all the same (next frame); a
     /// negative one is refused, credits nothing and completes, so no screen waits for ever.
     /// </summary>
-    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null, int? flown = null)
+    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null, bool alreadyCredited = false)
     {
         int paid = credit ?? amount;
         if (paid < 0)
@@ -267,8 +273,8 @@ public sealed class MoneyUI : Component
         }
         var record = Record;
         int wallet = record.currentMoney;
-        int c0 = wallet + startGems, c1 = wallet + amount;
-        record.UpdateCurrentMoney(paid);
+        int c0 = (int)Math.Max(0L, (long)wallet + startGems), c1 = wallet + amount;
+        if (!alreadyCredited) record.UpdateCurrentMoney(paid);
         Log.Info($"currentMoney {record.currentMoney}");
         Log.Info($"startGems {startGems}");
         Log.Info($"startCounterValue {c0}");
@@ -278,7 +284,7 @@ public sealed class MoneyUI : Component
         if (moneyEarnedText is not null)
         {
             moneyEarnedText.gameObject.SetActive(showText);
-            if (showText) moneyEarnedText.text = "+" + (flown ?? paid).ToString(CultureInfo.InvariantCulture);
+            if (showText) moneyEarnedText.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
         }
         if (canvas is not null)
         {
@@ -289,7 +295,7 @@ public sealed class MoneyUI : Component
         placeholderGrow = -0.1f;
         if (spawnGemPlaceholder is not null) spawnGemPlaceholder.transform.localScale = Vector3.Zero;
 
-        int k = Math.Clamp(flown ?? paid, 0, MaxShowerGems);
+        int k = Math.Clamp(paid, 0, MaxShowerGems);
         if (showerCount == showers.Length) Array.Resize(ref showers, showers.Length * 2);
         int id = nextShowerId++;
         showers[showerCount++] = new Shower { Id = id, Left = Math.Max(1, k), OnCompleted = onCompleted };
