@@ -26,7 +26,7 @@ public sealed class GameSettings : Component
     [SerializeField] private UIButton? vibrationButton;
     [SerializeField] private UIButton? soundButton;
 
-    internal string PrivacyPage => PrivacyPolicyUrl;
+    internal string PrivacyPage { get => PrivacyPolicyUrl; set => PrivacyPolicyUrl = value; }
 
     protected override void Awake()
     {
