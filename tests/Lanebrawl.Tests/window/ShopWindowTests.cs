@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests.Window;
@@ -15,13 +14,6 @@ public sealed class ShopWindowTests
     private const double GrossBoundMs = 120;
 
     private static readonly AdNetworkSettings Ads = new() { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 1f };
-
-    private static double TimedStep(HeadlessHost host)
-    {
-        var watch = Stopwatch.StartNew();
-        host.Step();
-        return watch.Elapsed.TotalMilliseconds;
-    }
 
     private static double Median(List<double> ms) => ms.Order().ElementAt(ms.Count / 2);
 
@@ -64,23 +56,23 @@ public sealed class ShopWindowTests
             w.Host.RunSeconds(1.5f);
             w.Shot("shop-start-screen-fever-offer");
             var start = new List<double>();
-            for (int i = 0; i < 30; i++) start.Add(TimedStep(w.Host));
+            for (int i = 0; i < 30; i++) start.Add(WindowShots.TimedStep(w.Host));
             times.Add($"start screen, for comparison: median {Median(start):0.0} ms, worst {start.Max():0.0} ms of 30 frames");
             Press(w.Host, Start.Find("Shop")!);
-            Timed("shop opening", TimedStep(w.Host));
-            for (int i = 0; i < 5; i++) Timed($"shop frame {i + 1} after opening", TimedStep(w.Host));
+            Timed("shop opening", WindowShots.TimedStep(w.Host));
+            for (int i = 0; i < 5; i++) Timed($"shop frame {i + 1} after opening", WindowShots.TimedStep(w.Host));
             w.Host.RunSeconds(0.5f);
             w.Shot("shop-gloves-basic");
             foreach (var (section, rarities) in new[] { ("Gloves", new[] { "Rare", "Epic" }), ("Caps", new[] { "Basic", "Rare" }), ("Effects", new[] { "Basic", "Rare" }) })
             {
                 Press(w.Host, Shop.Find($"Card/SectionTabs/{section}Tab")!);
-                Timed($"{section} shown (its basic tiles built)", TimedStep(w.Host));
+                Timed($"{section} shown (its basic tiles built)", WindowShots.TimedStep(w.Host));
                 foreach (var rarity in rarities)
                 {
                     if (rarity != "Basic")
                     {
                         Press(w.Host, Shop.Find($"Card/Sections/{section}/RarityTabs/{rarity}Tab")!);
-                        Timed($"{section} {rarity} shown", TimedStep(w.Host));
+                        Timed($"{section} {rarity} shown", WindowShots.TimedStep(w.Host));
                     }
                     w.Host.RunSeconds(0.4f);
                     w.Shot($"shop-{section.ToLowerInvariant()}-{rarity.ToLowerInvariant()}");
@@ -95,7 +87,7 @@ public sealed class ShopWindowTests
             for (int i = 0; i < 60; i++)
             {
                 w.Host.Scroll(i < 30 ? -1 : 1);
-                scrolling.Add(TimedStep(w.Host));
+                scrolling.Add(WindowShots.TimedStep(w.Host));
             }
             times.Add($"scrolling the caps grid: median {Median(scrolling):0.0} ms of 60 frames");
             Timed("worst frame of 60 scrolling the caps grid", scrolling.Max());

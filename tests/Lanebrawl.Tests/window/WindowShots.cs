@@ -64,6 +64,14 @@ internal static class WindowShots
         }
     }
 
+    /// <summary>Runs one frame and gives how long it took, in milliseconds.</summary>
+    public static double TimedStep(HeadlessHost host)
+    {
+        var watch = Stopwatch.StartNew();
+        host.Step();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
     public static void Shot(string name)
     {
         var path = Path.Combine(RepoPaths.Artifacts, name + ".png");
