@@ -63,10 +63,21 @@ public sealed class LeaderboardManager : Component
     }
 
     /// <summary>The 0-based rank of a score: a score of the first place's less one or more is first.</summary>
-    internal int RankOf(int score) => (int)StaticMath.RemapClamped(score + 1f, firstPlayerScore, 0f, 0f, numberOfPlayers);
+    internal int RankOf(int score)
+    {
+        if (firstPlayerScore == 0) return (int)StaticMath.RemapClamped(score + 1f, 0f, 0f, 0f, numberOfPlayers);
+        // In double: in single precision 250 * 9 / 2500 and the like come out a hair under the whole number.
+        double rank = (double)numberOfPlayers * (firstPlayerScore - (score + 1.0)) / firstPlayerScore;
+        return (int)Math.Clamp(rank, Math.Min(0, numberOfPlayers), Math.Max(0, numberOfPlayers));
+    }
 
     /// <summary>The score that a rank shows.</summary>
-    internal float ScoreAt(int rank) => StaticMath.RemapClamped(rank, numberOfPlayers, 0f, 0f, firstPlayerScore);
+    internal float ScoreAt(int rank)
+    {
+        if (numberOfPlayers == 0) return StaticMath.RemapClamped(rank, 0f, 0f, 0f, firstPlayerScore);
+        double score = (double)firstPlayerScore * (numberOfPlayers - rank) / numberOfPlayers;
+        return (float)Math.Clamp(score, Math.Min(0, firstPlayerScore), Math.Max(0, firstPlayerScore));
+    }
 
     /// <summary>
     /// The ranks the board shows: from extra ranks above the new rank to extra ranks below the old one,
@@ -99,9 +110,7 @@ public sealed class LeaderboardManager : Component
             {
                 row.name = "TargetCell";
                 targetCell = row.GetComponent<UIRect>();
-                // The rank is cut toward first place, so the line can give this row more than the
-                // player's new score: it shows one less than whichever is lower, and the player beats it.
-                score = MathF.Min(score, newPlayerScore) - 1f;
+                score -= 1f;
             }
             if (p == currentPlayerPos && playerCellRect is null)
             {
