@@ -75,8 +75,6 @@ internal sealed class ObjectTreeBuild
             _steps = _build.BuildFile(file, null, new List<GameObject>()).GetEnumerator();
         }
 
-        public bool Done => _steps is null;
-
         /// <summary>Builds until the stopwatch passes <paramref name="until"/> (a timestamp) or the file is built; whether it is built.</summary>
         public bool Step(long until)
         {

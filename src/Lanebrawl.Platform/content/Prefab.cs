@@ -56,6 +56,5 @@ public sealed class Prefab
     /// <summary>Forgets a copy built ahead (it will not be wanted).</summary>
     public void DropAhead() => _ahead = null;
 
-
     public override string ToString() => path;
 }
