@@ -85,6 +85,9 @@ public sealed class MoneyUI : Component
     /// <summary>Payments whose gems are still on their way.</summary>
     public int ShowersRunning => showerCount;
 
+    /// <summary>Payments started since this counter woke, each one shower.</summary>
+    public int ShowersStarted => nextShowerId - 1;
+
     /// <summary>The number the counter shows.</summary>
     public int CounterValue => shownCounter;
 
