@@ -264,4 +264,27 @@ public sealed class PitStopTests
         // The left edge got its whole stretch back.
         Assert.Equal(leftTo, left.clipTo);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_scripted_player_of_the_soak_takes_or_passes_the_pit_stop_and_wins_the_level(bool take)
+    {
+        using var game = new GameHarness();
+        game.SeedRecord(r => r.currentLevel = 23);
+        game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        game.World.Draw = null;
+        var player = new ScriptedPlayer(game.World) { TakePitStops = take, Plan = LevelSets.WayThrough("levels/level_023") };
+        bool completed = false, failed = false;
+        GameEvents.OnLevelCompleted += (level, score) => completed = true;
+        GameEvents.OnLevelFailed += (level, id, revive, boss) => failed = true;
+        for (int f = 0; f < 60 * 120 && !completed && !failed; f++)
+        {
+            player.Frame();
+            game.Host.Step();
+        }
+        Assert.True(completed && !failed, player.Seen());
+        Assert.Equal(take, game.Record.pitStopRVSeen);
+        Assert.Empty(game.Errors);
+    }
 }
