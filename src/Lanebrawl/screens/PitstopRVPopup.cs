@@ -33,16 +33,17 @@ public sealed class PitstopRVPopup : Component, IContentValidator
         GameEvents.OnLevelGenerated.Subscribe(this, SetUpPanel);
         getItButton?.onClick.AddListener(GetItButton);
         noThanksButton?.onClick.AddListener(NoThanksButton);
-        // The free offer has its own wording and no video icon; the record is read once per level.
-        bool seen = SaveLoadManager.Instance.GetPlayerData().pitStopRVSeen;
-        rvIcon?.SetActive(seen);
-        defaultText?.SetActive(seen);
-        firstTimeText?.SetActive(!seen);
         Hide();
     }
 
     private void SetUpPanel()
     {
+        // The free offer has its own wording and no video icon; the record is read once per level, once it
+        // stands (a scene built ahead of its load wakes before the record is read).
+        bool seen = SaveLoadManager.Instance.GetPlayerData().pitStopRVSeen;
+        rvIcon?.SetActive(seen);
+        defaultText?.SetActive(seen);
+        firstTimeText?.SetActive(!seen);
         proteinBar = FindObjectOfType<PitStopController>();
         if (proteinBar is not null) proteinBar.rvPopUp = this;
         Hide();

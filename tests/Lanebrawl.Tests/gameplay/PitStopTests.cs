@@ -67,6 +67,10 @@ public sealed class PitStopTests
         Assert.False(game.Movement.CanMove);
         Assert.True(popup.Shown);
         Assert.False(popup.NoThanks!.gameObject.activeSelf);
+        // The free offer has its own wording and no video icon.
+        Assert.Equal(free, popup.transform.Find("Card/FirstTime")!.gameObject.activeSelf);
+        Assert.Equal(!free, popup.transform.Find("Card/Default")!.gameObject.activeSelf);
+        Assert.Equal(!free, popup.transform.Find("Card/GetIt/Icon")!.gameObject.activeSelf);
 
         bool taken = false;
         switch (outcome)
