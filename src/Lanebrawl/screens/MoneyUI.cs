@@ -85,6 +85,9 @@ public sealed class MoneyUI : Component
     /// <summary>Payments whose gems are still on their way.</summary>
     public int ShowersRunning => showerCount;
 
+    /// <summary>Payments started since this counter woke, each one shower.</summary>
+    public int ShowersStarted => nextShowerId - 1;
+
     /// <summary>The number the counter shows.</summary>
     public int CounterValue => shownCounter;
 
@@ -198,6 +201,32 @@ public sealed class MoneyUI : Component
         StartShower(0, gemsToAdd, showText, onCompleted);
     }
 
+    /// <summary>
+    /// Credits a reward in the same step that records it (a calendar day), so no later press can pay it again
+    /// and a quit before its gems fly loses nothing. The counter stays until <see cref="PlayCreditedGemsAnimation"/>.
+    /// </summary>
+    public static void CreditGems(int gems)
+    {
+        if (gems < 0)
+        {
+            Log.Error($"MoneyUI: a payment of {gems} gems is refused; nothing is credited");
+            return;
+        }
+        Record.UpdateCurrentMoney(gems);
+    }
+
+    /// <summary>
+    /// Shows gems that the caller has already put in the wallet (a purchase saves its gems with the
+    /// purchase): the same shower, rolling the counter up to the wallet, crediting nothing.
+    /// </summary>
+    public void PlayCreditedGemsAnimation(int gemsCredited, Vector3 spawnPos, bool showText, Action? onCompleted = null)
+    {
+        SoundManager.Instance?.PlaySound(SoundType.UIGemsSpawn);
+        PlaceSpawn(spawnPos);
+        int shown = Math.Max(0, gemsCredited);
+        StartShower(-shown, 0, showText, onCompleted, credit: shown, alreadyCredited: true);
+    }
+
     /// <summary>Pays the level's multiplied earnings; nothing when no gem was picked up.</summary>
     public void PlayGemsMultipliedAnimation(Action? onCompleted = null)
     {
@@ -233,7 +262,7 @@ public sealed class MoneyUI : Component
     /// to wallet + <paramref name="amount"/>. A payment of nothing completes all the same (next frame); a
     /// negative one is refused, credits nothing and completes, so no screen waits for ever.
     /// </summary>
-    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null)
+    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null, bool alreadyCredited = false)
     {
         int paid = credit ?? amount;
         if (paid < 0)
@@ -244,8 +273,8 @@ public sealed class MoneyUI : Component
         }
         var record = Record;
         int wallet = record.currentMoney;
-        int c0 = wallet + startGems, c1 = wallet + amount;
-        record.UpdateCurrentMoney(paid);
+        int c0 = (int)Math.Max(0L, (long)wallet + startGems), c1 = wallet + amount;
+        if (!alreadyCredited) record.UpdateCurrentMoney(paid);
         Log.Info($"currentMoney {record.currentMoney}");
         Log.Info($"startGems {startGems}");
         Log.Info($"startCounterValue {c0}");
