@@ -214,9 +214,9 @@ public sealed class PitStopTests
         using var run = RunToTheOffer(seen: false, ads: null);
         var rig = CameraController.instance!.transform;
         var pit = run.PitStop!;
-        // The road comes to the pit stop heading some 10 degrees right of +z: a yaw set outright would miss by that much.
+        // The road comes to the pit stop heading some 6 degrees right of +z: a yaw set outright would miss by that much.
         float heading = rig.eulerAngles.Y;
-        Assert.InRange(heading, 8f, 16f);
+        Assert.InRange(heading, 4f, 12f);
         float a = AngleDegrees(rig.forward, pit.transform.Find("CameraTarget")!.position - rig.position);
         run.Game.Host.RunSeconds(2.5f); // the turn takes 0.4 s of a time slowed to a fifth
         Assert.InRange(Signed(rig.eulerAngles.Y - (heading - a)), -1.5f, 1.5f);
