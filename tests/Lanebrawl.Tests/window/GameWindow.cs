@@ -17,6 +17,12 @@ internal sealed record GameState
     /// <summary>Play the small levels under levels/test instead of the shipped ones.</summary>
     public bool TestLevels { get; init; }
 
+    /// <summary>The wall clock's date and time when the game starts (the system's when not set).</summary>
+    public DateTime? Clock { get; init; }
+
+    /// <summary>Preferences written before the game starts, as a returning player has them.</summary>
+    public Action? Prefs { get; init; }
+
     /// <summary>The simulated ad network to start with, rewarded videos ready before the level is shown; none when not set.</summary>
     public AdNetworkSettings? Ads { get; init; }
 
@@ -45,6 +51,12 @@ internal sealed class GameWindow : IDisposable
             r.currentLevel = state.Level;
             state.Record?.Invoke(r);
         });
+        if (state.Clock is { } clock) Game.World.WallClock.Set(clock);
+        if (state.Prefs is { } prefs)
+        {
+            prefs();
+            PlayerPrefs.Save();
+        }
         Game.World.Draw = null;
         if (state.Ads is { } ads) Game.BootWithAdsReady(ads);
         else Game.World.Scenes.LoadImmediate(GameBoot.GameScene);
