@@ -69,7 +69,7 @@ public sealed class DailyMissionManager : Component, IContentValidator
     public void OpenPopup()
     {
         gameObject.SetActive(true);
-        GetComponent<UIPanel>()?.Show();
+        GetComponentInChildren<UIPanel>()?.Show();
         _shownSecond = long.MinValue;
         SetupDailyMission();
         SetupDailyMissionWord();
