@@ -178,7 +178,8 @@ public sealed class DailyMissionManager : Component, IContentValidator
         SetupMissionsUI(record.currentMissions, true);
     }
 
-    private static int SlotCount => Enum.GetValues<MissionDifficulty>().Length;
+    // Counted once: the start screen's badge asks every frame, and each count would build a new array.
+    private static readonly int SlotCount = Enum.GetValues<MissionDifficulty>().Length;
 
     /// <summary>
     /// Deals slot <paramref name="d"/> the next mission of the order that no other slot holds. One pass
