@@ -98,3 +98,27 @@ public sealed class CalendarDataTests
         Assert.Contains(errors.Entries, x => x.field == field);
     }
 }
+
+/// <summary>An opening button with no calendar panel in the scene.</summary>
+public sealed class CalendarButtonAloneTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void A_button_with_no_panel_to_read_waits_quietly()
+    {
+        typeof(UIDailyPanel).GetProperty(nameof(UIDailyPanel.INS))!.SetValue(null, null);
+        var go = new GameObject("Open");
+        var label = go.AddComponent<UIText>();
+        label.text = "Day";
+        var button = go.AddComponent<UIOpenDailyRewards>();
+        typeof(UIOpenDailyRewards).GetField("lblTime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(button, label);
+        _game.Host.Step(5);
+        button.Open();
+        _game.Host.Step();
+        Assert.Equal("Day", label.text);
+        Assert.Empty(_game.Errors);
+    }
+}
