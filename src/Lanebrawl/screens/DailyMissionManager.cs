@@ -69,7 +69,7 @@ public sealed class DailyMissionManager : Component, IContentValidator
     public void OpenPopup()
     {
         gameObject.SetActive(true);
-        GetComponent<UIPanel>()?.Show();
+        GetComponentInChildren<UIPanel>()?.Show();
         _shownSecond = long.MinValue;
         SetupDailyMission();
         SetupDailyMissionWord();
@@ -178,7 +178,6 @@ public sealed class DailyMissionManager : Component, IContentValidator
         SetupMissionsUI(record.currentMissions, true);
     }
 
-    // Counted once: the start screen's badge asks every frame, and each count would build a new array.
     private static readonly int SlotCount = Enum.GetValues<MissionDifficulty>().Length;
 
     /// <summary>

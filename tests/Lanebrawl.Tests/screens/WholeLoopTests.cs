@@ -41,6 +41,8 @@ public sealed class WholeLoopTests : IDisposable
             MoreKeys = rooms == 0 ? 2 : 0,
             Double = rooms == 0 ? DoubleChoice.CloseEarlyThenWatch : DoubleChoice.Claim,
             BuyUpgrade = attempt % 6 == 5,
+            // A pit stop is taken at a level's first attempt and run past on a retry.
+            TakePitStop = !again,
         };
         // A duel lost on time, once revived by video and once given up.
         if (bonus && level is 9 or 14 && !again)

@@ -258,10 +258,11 @@ public sealed class AnalyticsTests : IDisposable
     public void A_report_file_that_cannot_be_written_is_said_once_and_the_reports_stay_in_memory()
     {
         _game.StartGameScene();
-        // A folder where the report file should be, before the reports queued by the scene's start are
-        // delivered: every write fails.
-        Directory.CreateDirectory(Path.Combine(_game.DataDir, VexoAnalytics.FileName));
         VexoAnalytics.Recorder.MarkReady();
+        // A folder where the report file should be: every write fails. The scene's first reports (the
+        // shop's product views) may have made the file already.
+        File.Delete(Path.Combine(_game.DataDir, VexoAnalytics.FileName));
+        Directory.CreateDirectory(Path.Combine(_game.DataDir, VexoAnalytics.FileName));
 
         ThrowAndLog("first failure");
         ThrowAndLog("second failure");
