@@ -34,6 +34,12 @@ public sealed class ReviewManager
             op.Poll = () => true;
             return op;
         }
+        // One sheet at a time: a flow launched while one is up shows nothing, as a store keeps its own quota.
+        if (ReviewSheet.Showing is not null)
+        {
+            op.Poll = () => true;
+            return op;
+        }
         bool closed = false;
         ReviewSheet.Open(World.Current, () => closed = true);
         op.Poll = () => closed;

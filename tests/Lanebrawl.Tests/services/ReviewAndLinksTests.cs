@@ -90,6 +90,10 @@ public sealed class ReviewAndLinksTests : IDisposable
         var sheet = ReviewSheet.Showing;
         Assert.NotNull(sheet);
         Assert.Contains(_game.Logged, l => l.Message == "Check Rate Us:True");
+        // A second load while the sheet is up does not stack another.
+        LoadLevel(6);
+        Assert.Same(sheet, ReviewSheet.Showing);
+        Assert.Single(Component.FindObjectsOfType<ReviewSheet>());
         // Submit waits for a star; not now closes it, and the touches underneath were held meanwhile.
         Tap(Host, sheet!.SubmitRect);
         Assert.Same(sheet, ReviewSheet.Showing);
