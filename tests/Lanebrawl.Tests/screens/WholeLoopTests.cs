@@ -102,6 +102,10 @@ public sealed class WholeLoopTests : IDisposable
         // The ledger: the wallet holds what it started with, every payment announced and nothing else.
         int expected = wallet + player.Payments.Sum(p => p.Amount) - player.Prices.Sum(p => p.Price);
         Assert.Equal(expected, _game.Record.currentMoney);
+        // And the save file holds the same: every payment was saved with it.
+        Assert.Equal(SaveFile.Outcome.Loaded, new SaveFile(_game.DataDir).Load(out var saved));
+        Assert.Equal(expected, saved!.currentMoney);
+        Assert.Equal(_game.Record.currentLevel, saved.currentLevel);
         CheckPacing(player);
 
         // Everything the loop is there for came up at least once.
