@@ -18,6 +18,8 @@ for w in "${want[@]}"; do
       has_lib 'libXcursor.so.1' || pkgs+=(libxcursor1)
       has_lib 'libXinerama.so.1' || pkgs+=(libxinerama1)
       [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || pkgs+=(fonts-dejavu-core)
+      # Reminders that fall due while the window is minimised are shown through the desktop's notifications.
+      command -v notify-send >/dev/null 2>&1 || pkgs+=(libnotify-bin)
       # The rounded display face of headings and numbers; the game falls back to DejaVu without it.
       [ -f /usr/share/fonts/opentype/dosis/Dosis-ExtraBold.otf ] || pkgs+=(fonts-dosis)
       ;;

@@ -15,6 +15,7 @@ public static class SdkState
         VodozoRemoteConfigs.ResetForTests();
         ReviewManager.RequestError = null;
         ReviewSheet.ForgetForTests();
+        LocalNotifications.ResetForTests();
     }
 
     /// <summary>What the game reported to the publisher's analytics, delivered or still queued, in order.</summary>
