@@ -73,6 +73,8 @@ public abstract class UpgradeButton : Component, IOnboardable
             gemIcon?.SetActive(false);
             videoIcon?.SetActive(true);
             if (upgradePriceTxt is not null) upgradePriceTxt.text = "AD";
+            // Pressable only with a video ready, from now on: onboarding asks at once, before the first test.
+            SetPressable(Videos?.IsRVReady() == true);
             CancelInvoke(nameof(CheckButtonInteractable));
             InvokeRepeating(nameof(CheckButtonInteractable), 0.05f, 1f);
         }

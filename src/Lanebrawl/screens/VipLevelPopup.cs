@@ -24,6 +24,8 @@ public sealed class VipLevelPopup : Component
 
     internal bool IsShown => canvas is { enabled: true } && popupContainer is { activeSelf: true };
 
+    internal UIButton? Close => closeButton;
+
     protected override void Awake()
     {
         canvas = GetComponent<Canvas>();
@@ -49,7 +51,8 @@ public sealed class VipLevelPopup : Component
     {
         var record = SaveLoadManager.Instance.GetPlayerData();
         var design = GameDesign.Instance;
-        if (design is null) return;
+        // A revive goes on from the checkpoint with no start screen: an offer to replace the level has no place there.
+        if (design is null || SaveLoadManager.Instance.isRevive) return;
         // The scene's own hint may already be up before this handler runs.
         bool hinted = onBoardingActive || onBoardingManager?.OnBoardingIsActive() == true;
         if (!MayOffer(record.currentLevel, record.levelsPassedFromVip, design.GetBossFightIterator(), hinted)) return;

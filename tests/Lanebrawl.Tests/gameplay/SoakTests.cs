@@ -229,7 +229,9 @@ public sealed class SoakTests : IDisposable
         var p = PlayerController.instance;
         var follower = p?.GetComponent<SplineFollower>();
         return $"level {_game.Record.currentLevel}, fighter {p?.characterLevel} at {follower?.percent:F3} ({p?.GetCurrentFsmState()}), " +
-            $"can move {_game.Movement.CanMove}, time scale {Time.timeScale}, ad {AdOverlay.Showing is not null}, duel {FinalGameManager.instance?.PlayerCanAttack}";
+            $"can move {_game.Movement.CanMove}, time scale {Time.timeScale}, ad {AdOverlay.Showing is not null}, duel {FinalGameManager.instance?.PlayerCanAttack}, " +
+            $"hint {Component.FindObjectOfType<OnBoardingManger>()?.OnBoardingIsActive()} at {(Component.FindObjectOfType<OnBoardingManger>()?.Hinted as Component)?.gameObject.name}, " +
+            $"VIP offer {Component.FindObjectOfType<VipLevelPopup>()?.IsShown}";
     }
 
     public void Dispose() => _game.Dispose();

@@ -1,0 +1,50 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests.Window;
+
+/// <summary>The start screen's hints and offers in a real window, kept as screenshots in artifacts/ to be looked at.</summary>
+public sealed class MetaScreensWindowTests
+{
+    private static void Press(HeadlessHost host, GameObject target)
+    {
+        var r = target.GetComponent<UIRect>()!.GetScreenRect();
+        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.Step();
+    }
+
+    [Fact]
+    public void Each_onboarding_hint_draws_in_its_turn()
+    {
+        using var w = GameWindow.Open(new GameState { Level = 1, Record = r => r.currentMoney = 300 });
+        var screen = EngineObject.FindObjectOfType<LevelStartUI>()!.transform;
+        var onboarding = EngineObject.FindObjectOfType<OnBoardingManger>()!;
+        Assert.True(onboarding.OnBoardingIsActive());
+        w.Shot("onboarding-1-start-level");
+        Press(w.Host, screen.Find("Upgrades/UpgradePlayerLevel")!.gameObject);
+        Assert.True(onboarding.OnBoardingIsActive());
+        w.Shot("onboarding-2-boss-fight");
+        Press(w.Host, screen.Find("Upgrades/UpgradeBossFight")!.gameObject);
+        Assert.False(onboarding.OnBoardingIsActive());
+        w.Host.RunSeconds(0.5f);
+        w.Shot("onboarding-done");
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
+    public void The_vip_level_offer_draws_over_the_start_screen()
+    {
+        Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
+        using var window = WindowShots.OpenWindow();
+        using var game = new GameHarness();
+        game.SeedRecord(r => (r.currentLevel, r.levelsPassedFromVip, r.playerStartLevelTier, r.playerBossFightLevel, r.currentMoney) = (7, 5, 1, 1, 40));
+        game.World.Draw = null;
+        game.BootWithAdsReady(new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 2f });
+        var offer = EngineObject.FindObjectOfType<VipLevelPopup>()!;
+        Assert.True(game.Host.RunUntil(() => offer.IsShown, 5f), "no VIP offer");
+        game.Host.RunSeconds(1f);
+        game.World.Draw = new SceneRenderer(window.Backend!).Render;
+        game.Host.Step();
+        WindowShots.Shot("vip-level-offer");
+        Assert.Empty(game.Errors);
+    }
+}
