@@ -6,7 +6,8 @@ namespace Lanebrawl;
 
 /// <summary>
 /// The screen of a won level: the chest's gift first when there is one, then the level and environment
-/// bars, the new environment after its tenth level, the level's gems, and Next on to the next level.
+/// bars, the new environment after its tenth level, the level's gems, and Next on to the day's word when it
+/// is complete, the key chest room with three keys, or the next level.
 /// </summary>
 public sealed class LevelCompleted : Component, IContentValidator
 {
@@ -179,8 +180,16 @@ public sealed class LevelCompleted : Component, IContentValidator
         if (leaving) return;
         leaving = true;
         _gemsLanded?.End();
+        var record = SaveLoadManager.Instance.GetPlayerData();
+        // The day's word complete comes first: its claim screen pays it and plays the next level.
+        if (record.dailyMissionRewardReady && FindObjectOfType<DailyMissionClaimUI>() is { } word)
+        {
+            if (canvas is not null) canvas.enabled = false;
+            word.ShowDailyMissionCompleted();
+            return;
+        }
         // Three keys open the chest room, which plays the next level once it is left.
-        if (SaveLoadManager.Instance.GetPlayerData().currentKeys >= 3 && FindObjectOfType<KeyChestRoomUI>() is { } room)
+        if (record.currentKeys >= 3 && FindObjectOfType<KeyChestRoomUI>() is { } room)
         {
             if (canvas is not null) canvas.enabled = false;
             room.ShowKeysCanvas();

@@ -85,6 +85,9 @@ public sealed class MoneyUI : Component
     /// <summary>Payments whose gems are still on their way.</summary>
     public int ShowersRunning => showerCount;
 
+    /// <summary>Payments started since this counter woke, each one shower.</summary>
+    public int ShowersStarted => nextShowerId - 1;
+
     /// <summary>The number the counter shows.</summary>
     public int CounterValue => shownCounter;
 
@@ -198,6 +201,18 @@ public sealed class MoneyUI : Component
         StartShower(0, gemsToAdd, showText, onCompleted);
     }
 
+    /// <summary>
+    /// Shows gems that the caller has already put in the wallet (a purchase saves its gems with the
+    /// purchase): the same shower, rolling the counter up to the wallet, crediting nothing.
+    /// </summary>
+    public void PlayCreditedGemsAnimation(int gemsCredited, Vector3 spawnPos, bool showText, Action? onCompleted = null)
+    {
+        SoundManager.Instance?.PlaySound(SoundType.UIGemsSpawn);
+        PlaceSpawn(spawnPos);
+        int shown = Math.Max(0, gemsCredited);
+        StartShower(-shown, 0, showText, onCompleted, credit: shown, alreadyCredited: true);
+    }
+
     /// <summary>Pays the level's multiplied earnings; nothing when no gem was picked up.</summary>
     public void PlayGemsMultipliedAnimation(Action? onCompleted = null)
     {
@@ -233,7 +248,7 @@ public sealed class MoneyUI : Component
     /// to wallet + <paramref name="amount"/>. A payment of nothing completes all the same (next frame); a
     /// negative one is refused, credits nothing and completes, so no screen waits for ever.
     /// </summary>
-    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null)
+    private void StartShower(int startGems, int amount, bool showText, Action? onCompleted, int? credit = null, bool alreadyCredited = false)
     {
         int paid = credit ?? amount;
         if (paid < 0)
@@ -244,8 +259,8 @@ public sealed class MoneyUI : Component
         }
         var record = Record;
         int wallet = record.currentMoney;
-        int c0 = wallet + startGems, c1 = wallet + amount;
-        record.UpdateCurrentMoney(paid);
+        int c0 = (int)Math.Max(0L, (long)wallet + startGems), c1 = wallet + amount;
+        if (!alreadyCredited) record.UpdateCurrentMoney(paid);
         Log.Info($"currentMoney {record.currentMoney}");
         Log.Info($"startGems {startGems}");
         Log.Info($"startCounterValue {c0}");

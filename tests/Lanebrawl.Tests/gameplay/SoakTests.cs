@@ -18,42 +18,17 @@ public sealed class SoakTests : IDisposable
     private readonly GameHarness _game = new(Seed);
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(Seed);
-    private Census? _baseline;
-    private readonly List<string> _leaks = new();
+    private readonly LoadCensus _census;
     private string? _ending;
     private bool _bossFight;
 
-    public SoakTests(ITestOutputHelper output) => _output = output;
+    public SoakTests(ITestOutputHelper output)
+    {
+        _output = output;
+        _census = new LoadCensus(_game.World);
+    }
 
     private HeadlessHost Host => _game.Host;
-
-    /// <summary>
-    /// What a load leaves behind, counted when the old scene is gone and the new one has not woken. A revive
-    /// video's reward loads the scene while the ad is still on screen: the ad's own objects are not counted.
-    /// </summary>
-    private readonly record struct Census(int Objects, int Components, int Handlers, int Colliders, int Renderers,
-        int Coroutines, int Invokes, int Tweens)
-    {
-        public static Census Take(World world)
-        {
-            int adObjects = 0, adComponents = 0;
-            foreach (var o in world.Objects)
-            {
-                if (o.transform.root.gameObject.GetComponent<AdOverlay>() is null) continue;
-                adObjects++;
-                adComponents += o.GetComponents<Component>().Length;
-            }
-            return new(
-                world.ObjectCount - adObjects,
-                world.ComponentCount - adComponents,
-                GameEvents.CountHandlers() + RV_Manager.OnRewardedVideoCompleted.Count + RV_Manager.OnRewardedVideoFailed.Count,
-                world.Physics is PhysicsWorld p ? p.ColliderCount : 0,
-                world.Rendering.RendererCount,
-                world.Coroutines.Count,
-                world.Invokes.Count,
-                world.Tweens.ActiveCount);
-        }
-    }
 
     [Fact]
     public void Three_hundred_level_runs_across_reloads_leave_no_objects_handlers_or_memory_behind()
@@ -63,7 +38,6 @@ public sealed class SoakTests : IDisposable
         _game.BootWithAdsReady(new AdNetworkSettings { initDelaySeconds = 0.1f, loadSeconds = 0.3f, retrySeconds = 0.5f, rewardedSeconds = 0.5f, interstitialSeconds = 0.5f });
         GameEvents.OnLevelCompleted += (_, _) => _ending ??= "won";
         GameEvents.OnLevelFailed += (_, id, _, boss) => { _ending ??= "lost " + id; _bossFight = boss; };
-        Host.World.Scenes.sceneLoaded += (_, _) => CheckCensus();
 
         var player = new ScriptedPlayer(Host.World);
         var tally = new Dictionary<string, int>();
@@ -75,7 +49,7 @@ public sealed class SoakTests : IDisposable
             tally[outcome] = tally.GetValueOrDefault(outcome) + 1;
             Assert.True(Host.World.Scenes.LoadCount > loads, $"run {run} did not load the scene again");
             loads = Host.World.Scenes.LoadCount;
-            Assert.True(_leaks.Count == 0, string.Join("\n", _leaks));
+            Assert.True(_census.Leaks.Count == 0, string.Join("\n", _census.Leaks));
             Assert.Empty(_game.Errors);
             lock (_game.Logged) _game.Logged.Clear(); // the test's own copy of the log is not the game's memory
 
@@ -207,21 +181,6 @@ public sealed class SoakTests : IDisposable
         Assert.True(Host.RunUntil(() => AdOverlay.Showing is not null, 2f), "no ad came up");
         Host.RunSeconds(0.6f);
         _game.TapAdClose();
-    }
-
-    /// <summary>The first load after the boot sets the baseline (from then on the persistent managers stand); every later load must match it.</summary>
-    private void CheckCensus()
-    {
-        var now = Census.Take(Host.World);
-        if (_baseline is null)
-        {
-            if (Host.World.Scenes.LoadCount >= 2) _baseline = now;
-            return;
-        }
-        if (now == _baseline) return;
-        var survivors = Host.World.Objects.Where(o => o.transform.root.gameObject.Persistent)
-            .GroupBy(o => o.transform.root.name + "/" + o.name).Select(g => $"{g.Key} x{g.Count()}");
-        _leaks.Add($"load {Host.World.Scenes.LoadCount}: {now}, was {_baseline}; kept through the load: {string.Join(", ", survivors)}");
     }
 
     private string Describe()

@@ -75,6 +75,11 @@ public sealed class StartScreenTests : IDisposable
         Press("Upgrades/UpgradeBossFight");
         Press("Shop");
         Assert.Equal(0, started);
+        // The shop opened in the screen's place; its back button brings the screen back.
+        Assert.False(Shown);
+        var shop = Component.FindObjectOfType<ShopUI>()!.transform.Find("Back")!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
+        Host.Tap(shop.x + shop.width / 2, shop.y + shop.height / 2);
+        Assert.Equal(0, started);
         Assert.True(Shown);
 
         _game.PressToStart();

@@ -10,6 +10,7 @@ public static class SdkState
         VexoCore.ResetForTests();
         AdNetworkSettings.Override = null;
         RV_Manager.ResetForTests();
+        IAPManager.ResetForTests();
         InterOpenImplementation.ResetForTests();
         VodozoRemoteConfigs.ResetForTests();
     }
