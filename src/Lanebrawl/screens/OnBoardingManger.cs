@@ -59,6 +59,9 @@ public sealed class OnBoardingManger : Component
     private void Setup()
     {
         HideOnboardingBackground();
+        // God mode's switch keeps the start screen's pieces hidden: nothing to show or point at.
+        var manager = SaveLoadManager.Instance;
+        if (manager.isGodMode && manager.GetPlayerData().uiDisabled) return;
         SetMenuButtonStatus();
         var record = Record;
         if (record.playerStartLevelTier > 0 && record.playerBossFightLevel > 0 && record.onBoardingCompleted && record.missionsOnboardingCompleted) return;

@@ -15,7 +15,7 @@ public sealed class SoakTests : IDisposable
     private const int Seed = 20260;
     private const float RunTimeout = 240f;
 
-    private readonly GameHarness _game = new(Seed);
+    private readonly GameHarness _game = new(Seed, onboarded: false);
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(Seed);
     private readonly LoadCensus _census;

@@ -5,7 +5,7 @@ namespace Lanebrawl.Tests;
 /// <summary>Onboarding on the start screen: which buttons stand, which one the hint points at, and how a hint ends.</summary>
 public sealed class OnboardingTests : IDisposable
 {
-    private readonly GameHarness _game = new(testLevels: true);
+    private readonly GameHarness _game = new(testLevels: true, onboarded: false);
 
     public void Dispose()
     {
@@ -36,32 +36,43 @@ public sealed class OnboardingTests : IDisposable
         Host.Step();
     }
 
-    /// <summary>Which button the hint points at: the arrow shown and the button lifted over the backdrop.</summary>
+    /// <summary>Which button the hint points at: its arrow shown and the button lifted over the backdrop.</summary>
     private string Hinted()
     {
         if (!Onboarding.OnBoardingIsActive()) return "none";
-        foreach (var name in new[] { "UpgradePlayerLevel", "UpgradeBossFight" })
-            if (Arrow(name) && Button(name).GetComponent<Canvas>() is { overrideSorting: true }) return name;
-        return "backdrop only";
+        if (Onboarding.Hinted is not Component hinted) return "backdrop only";
+        var button = hinted.gameObject;
+        Assert.True(button.transform.Find("Arrow")!.gameObject.activeSelf, button.name + " has no arrow");
+        Assert.True(button.GetComponent<Canvas>() is { overrideSorting: true, sortingOrder: 1 }, button.name + " is not lifted");
+        return button.name;
     }
 
     [Theory]
-    // level, start-level tier, boss-fight level, gems (first prices: start level 100, boss fight 50):
-    // the hint, and whether each upgrade button stands on the screen
-    [InlineData(0, 0, 0, 1000, "none", false, false)]
-    [InlineData(1, 0, 0, 1000, "UpgradePlayerLevel", true, false)]
-    [InlineData(1, 0, 0, 60, "UpgradeBossFight", false, true)]
-    [InlineData(1, 0, 0, 40, "none", false, false)]
-    [InlineData(4, 1, 0, 1000, "UpgradeBossFight", true, true)]
-    [InlineData(4, 1, 0, 10, "none", true, false)]
-    [InlineData(7, 1, 1, 5000, "none", true, true)]
-    public void The_hint_points_at_the_next_unused_button_it_can_offer(int level, int tier, int boss, int gems, string hinted, bool playerShown, bool bossShown)
+    // level, start-level tier, boss-fight level, gems (first prices: start level 100, boss fight 50, the
+    // cheapest apparel 150), shop and missions opened once: the hint, and whether each upgrade button stands
+    [InlineData(0, 0, 0, 1000, false, false, "none", false, false)]
+    [InlineData(1, 0, 0, 1000, false, false, "UpgradePlayerLevel", true, false)]
+    [InlineData(1, 0, 0, 60, false, false, "UpgradeBossFight", false, true)]
+    [InlineData(1, 0, 0, 40, false, false, "none", false, false)]
+    [InlineData(4, 1, 0, 1000, false, false, "UpgradeBossFight", true, true)]
+    [InlineData(4, 1, 0, 10, false, false, "none", true, false)]
+    [InlineData(7, 1, 1, 5000, false, false, "Shop", true, true)]
+    [InlineData(7, 1, 1, 100, false, false, "none", true, true)]   // nothing in the shop to pay for; missions not yet
+    [InlineData(8, 1, 1, 100, false, false, "Missions", true, true)]
+    [InlineData(8, 0, 0, 40, true, false, "Missions", false, false)]
+    [InlineData(12, 1, 1, 5000, true, true, "none", true, true)]
+    public void The_hint_points_at_the_next_unused_button_it_can_offer(int level, int tier, int boss, int gems, bool shopOpened, bool missionsOpened,
+        string hinted, bool playerShown, bool bossShown)
     {
-        Open(r => (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel, r.currentMoney) = (level, tier, boss, gems));
+        Open(r => (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel, r.currentMoney, r.onBoardingCompleted, r.missionsOnboardingCompleted) =
+            (level, tier, boss, gems, shopOpened, missionsOpened));
         Assert.Equal(hinted, Hinted());
         Assert.Equal(playerShown, Button("UpgradePlayerLevel").activeSelf);
         Assert.Equal(bossShown, Button("UpgradeBossFight").activeSelf);
-        Assert.Equal(tier > 0 || boss > 0 || hinted != "none", Screen.Find("Upgrades/Frame")!.gameObject.GetComponent<UIImage>()!.enabled);
+        Assert.Equal(tier > 0 || boss > 0 || hinted.StartsWith("Upgrade", StringComparison.Ordinal), Screen.Find("Upgrades/Frame")!.gameObject.GetComponent<UIImage>()!.enabled);
+        // The shop stands once opened (or an item owned), the missions from their start level.
+        Assert.Equal(shopOpened || hinted == "Shop", Screen.Find("Shop")!.gameObject.activeSelf);
+        Assert.Equal(level >= 8, Screen.Find("Missions")!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -102,14 +113,28 @@ public sealed class OnboardingTests : IDisposable
         Assert.Equal("UpgradeBossFight", Hinted());
         Press(Button("UpgradeBossFight"));
         Assert.Equal(1, _game.Record.playerBossFightLevel);
-        Assert.Equal("none", Hinted());
         Assert.True(Button("UpgradePlayerLevel").activeSelf && Button("UpgradeBossFight").activeSelf);
-        Assert.Equal(2, shown);
+
+        // 150 gems left pay for the cheapest item: the shop's turn. Its backdrop goes as the shop opens, and
+        // the next hint (none: the missions start later) comes once the shop is closed.
+        Assert.Equal("Shop", Hinted());
+        Press(Screen.Find("Shop")!.gameObject);
+        var shop = Component.FindObjectOfType<ShopUI>()!;
+        Assert.True(shop.IsOpen);
+        Assert.False(Onboarding.OnBoardingIsActive());
+        Assert.True(_game.Record.onBoardingCompleted);
+        Host.RunSeconds(0.5f);
+        Press(shop.Back!.gameObject);
+        Host.RunSeconds(0.5f);
+        Assert.False(shop.IsOpen);
+        Assert.Equal("none", Hinted());
+        Assert.Equal(3, shown);
 
         _game.StartGameScene();
         Host.Step(3);
         Assert.Equal("none", Hinted());
-        Assert.Equal(2, shown);
+        Assert.True(Screen.Find("Shop")!.gameObject.activeSelf);
+        Assert.Equal(3, shown);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class WholeLoopTests : IDisposable
     private const int Seed = 19019;
     private const float AttemptTimeout = 300f;
 
-    private readonly GameHarness _game = new(Seed);
+    private readonly GameHarness _game = new(Seed, onboarded: false);
     private readonly ITestOutputHelper _output;
     private readonly LoadCensus _census;
 

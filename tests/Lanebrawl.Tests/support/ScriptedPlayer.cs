@@ -9,7 +9,7 @@ namespace Lanebrawl.Tests;
 /// stronger enemies and hazards end the run, subtractors take levels; and it taps through a tap duel.
 /// Told to throw the run, it steers into the nearest danger ahead instead. Before the first press it deals
 /// with what stands over the start screen as a player would: it presses the button an onboarding hint
-/// points at, and declines the VIP level offer. Call <see cref="Frame"/>
+/// points at (and closes the shop or the missions it opens), and declines the VIP level offer. Call <see cref="Frame"/>
 /// before each step of the world. Once a level's things are gathered (on load and once a second), a
 /// frame allocates nothing.
 /// </summary>
@@ -80,6 +80,8 @@ public sealed class ScriptedPlayer
     private Vector2 _menuAt;
     private OnBoardingManger? _onboarding;
     private VipLevelPopup? _vipOffer;
+    private ShopUI? _shop;
+    private DailyMissionManager? _missions;
 
     public ScriptedPlayer(World world) => _world = world;
 
@@ -161,20 +163,31 @@ public sealed class ScriptedPlayer
             _pressed = false;
             return true;
         }
+        if (_shop is { IsOpen: true, Back: { } back })
+        {
+            TapOn(back.gameObject);
+            return true;
+        }
+        if (_missions is { popupShown: true, Close: { } close })
+        {
+            TapOn(close.gameObject);
+            return true;
+        }
         if (_onboarding is not null && _onboarding.OnBoardingIsActive())
         {
             if (_onboarding.Hinted is Component hinted) TapOn(hinted.gameObject);
             return true;
         }
-        if (_vipOffer is { IsShown: true, Close: { } close })
+        if (_vipOffer is { IsShown: true, Close: { } decline })
         {
-            TapOn(close.gameObject);
+            TapOn(decline.gameObject);
             return true;
         }
         return false;
     }
 
-    private bool Blocked() => _onboarding is not null && _onboarding.OnBoardingIsActive() || _vipOffer is { IsShown: true };
+    private bool Blocked() =>
+        _onboarding is not null && _onboarding.OnBoardingIsActive() || _vipOffer is { IsShown: true } || _shop is { IsOpen: true } || _missions is { popupShown: true };
 
     private void TapOn(GameObject target)
     {
@@ -236,6 +249,8 @@ public sealed class ScriptedPlayer
         {
             _onboarding = Component.FindObjectOfType<OnBoardingManger>(includeInactive: true);
             _vipOffer = Component.FindObjectOfType<VipLevelPopup>(includeInactive: true);
+            _shop = Component.FindObjectOfType<ShopUI>(includeInactive: true);
+            _missions = Component.FindObjectOfType<DailyMissionManager>(includeInactive: true);
             _menuDown = false;
         }
         _scannedLoad = _world.Scenes.LoadCount;
