@@ -9,7 +9,8 @@ namespace Lanebrawl.Tests;
 /// stronger enemies and hazards end the run, subtractors take levels; and it taps through a tap duel.
 /// Told to throw the run, it steers into the nearest danger ahead instead. Before the first press it deals
 /// with what stands over the start screen as a player would: it presses the button an onboarding hint
-/// points at (and closes the shop or the missions it opens), and declines the VIP level offer. Call <see cref="Frame"/>
+/// points at (and closes the shop or the missions it opens), claims what the seven-day rewards hold and
+/// closes them, and declines the VIP level offer. Call <see cref="Frame"/>
 /// before each step of the world. Once a level's things are gathered (on load and once a second), a
 /// frame allocates nothing.
 /// </summary>
@@ -77,11 +78,13 @@ public sealed class ScriptedPlayer
     private float _x;
     private int _tapFrame;
     private bool _menuDown;
+    private bool _ran;
     private Vector2 _menuAt;
     private OnBoardingManger? _onboarding;
     private VipLevelPopup? _vipOffer;
     private ShopUI? _shop;
     private DailyMissionManager? _missions;
+    private DailyRewardsUI? _sevenDay;
 
     public ScriptedPlayer(World world) => _world = world;
 
@@ -117,8 +120,11 @@ public sealed class ScriptedPlayer
         if (_pressed && GameEvents.levelEnded)
         {
             Release();
+            // A press that started no run (it landed on a screen that came up) is tried again.
+            if (!_ran) _pressed = false;
             return;
         }
+        if (_pressed) _ran = true;
 
         var duel = FinalGameManager.instance;
         if (duel is not null && duel.PlayerCanAttack)
@@ -163,6 +169,16 @@ public sealed class ScriptedPlayer
             _pressed = false;
             return true;
         }
+        if (_sevenDay is { IsOpen: true } sevenDay)
+        {
+            // A day's prizes are shown over the screen first; then the next day to claim, or the close button.
+            if (PrizesSpawner.Instance is { IsShowing: true }) return true;
+            var slots = sevenDay.GetComponentsInChildren<DailyRewardSlot>();
+            var claim = Array.Find(slots, s => s.Claimable);
+            if (claim is not null) TapOn(claim.gameObject);
+            else if (sevenDay.Close is { } shut) TapOn(shut.gameObject);
+            return true;
+        }
         if (_shop is { IsOpen: true, Back: { } back })
         {
             TapOn(back.gameObject);
@@ -187,7 +203,8 @@ public sealed class ScriptedPlayer
     }
 
     private bool Blocked() =>
-        _onboarding is not null && _onboarding.OnBoardingIsActive() || _vipOffer is { IsShown: true } || _shop is { IsOpen: true } || _missions is { popupShown: true };
+        _onboarding is not null && _onboarding.OnBoardingIsActive() || _vipOffer is { IsShown: true } || _shop is { IsOpen: true } || _missions is { popupShown: true }
+        || _sevenDay is { IsOpen: true };
 
     private void TapOn(GameObject target)
     {
@@ -238,6 +255,7 @@ public sealed class ScriptedPlayer
         player.gameObject.GetComponentsInChildren(_ownBoxes);
         _down = false;
         _pressed = false;
+        _ran = false;
         _tapFrame = 0;
         _scannedLoad = -1;
     }
@@ -251,6 +269,7 @@ public sealed class ScriptedPlayer
             _vipOffer = Component.FindObjectOfType<VipLevelPopup>(includeInactive: true);
             _shop = Component.FindObjectOfType<ShopUI>(includeInactive: true);
             _missions = Component.FindObjectOfType<DailyMissionManager>(includeInactive: true);
+            _sevenDay = Component.FindObjectOfType<DailyRewardsUI>(includeInactive: true);
             _menuDown = false;
         }
         _scannedLoad = _world.Scenes.LoadCount;

@@ -47,4 +47,29 @@ public sealed class MetaScreensWindowTests
         WindowShots.Shot("vip-level-offer");
         Assert.Empty(game.Errors);
     }
+
+    [Theory]
+    // days unlocked in the cycle and the days claimed: the screen as it opens on that day
+    [InlineData(0, "", "seven-day-1")]
+    [InlineData(3, "1,2", "seven-day-4-one-unclaimed")]
+    [InlineData(6, "1,2,3,4,5,6", "seven-day-7")]
+    public void The_seven_day_rewards_draw_as_they_open_on_a_new_day(int unlocked, string claimed, string shot)
+    {
+        // The world's clock runs on the system's: yesterday unlocked the last day, so today unlocks the next.
+        double today = DailyRewardsUI.DayNumber(DateTime.Now);
+        using var w = GameWindow.Open(new GameState
+        {
+            Level = 6,
+            Record = r =>
+            {
+                (r.playerStartLevelTier, r.playerBossFightLevel) = (1, 1);
+                (r.dailyRewardCurrentDay, r.lastRewardedDay) = (unlocked, today - 1);
+                foreach (var d in claimed.Split(',', StringSplitOptions.RemoveEmptyEntries)) r.dailyRewardsClaimed[int.Parse(d, System.Globalization.CultureInfo.InvariantCulture) - 1] = true;
+            },
+        });
+        Assert.True(EngineObject.FindObjectOfType<DailyRewardsUI>()!.IsOpen);
+        w.Host.RunSeconds(0.5f);
+        w.Shot(shot);
+        Assert.Empty(w.Game.Errors);
+    }
 }
