@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             World.Draw = _renderer.Render;
         }
         Application.UrlOpener = url => Log.Info($"open url: {url}");
+        Application.ClipboardWriter = null;
         Audio.Backend = Sound;
     }
 

@@ -60,7 +60,9 @@ public sealed class WindowHost : IDisposable
         if (!_clicksQueued) Log.Info("mouse buttons are read once a frame here: a click shorter than a frame may be missed");
         _backend = new RaylibRenderBackend(_options.FontPath, _options.DisplayFontPath);
         if (!_backend.HasFont) Log.Warning("ui font not found; using the built-in bitmap font");
-        Application.UrlOpener = url => RL.OpenURL(url);
+        // Not the window library's own opener: it builds a shell command from the address.
+        Application.UrlOpener = DesktopOpener.Open;
+        Application.ClipboardWriter = text => RL.SetClipboardText(text);
         if (_options.Sound) Audio.StartDevice();
         _open = true;
     }

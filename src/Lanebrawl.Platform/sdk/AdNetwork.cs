@@ -182,5 +182,32 @@ internal sealed class AdNetwork
         else _banner.gameObject.SetActive(true);
     }
 
+    private ConsentSheet? _consent;
+
+    /// <summary>The network has a consent sheet to show (it is up and its settings bring one).</summary>
+    public bool HasConsentFlow => _initialized && _settings.consentFlow;
+
+    /// <summary>
+    /// Shows the consent sheet over the game; <paramref name="onCompleted"/> runs once, on the main loop,
+    /// with no error when the player answered, or with the error that kept the sheet away.
+    /// </summary>
+    public void ShowConsent(Action<MaxCmpError?> onCompleted)
+    {
+        if (!HasConsentFlow || _settings.consentFails || _consent is not null)
+        {
+            var error = !HasConsentFlow ? new MaxCmpError(MaxCmpError.ErrorCode.IntegrationError, "No consent platform is set up")
+                : _consent is not null ? new MaxCmpError(MaxCmpError.ErrorCode.FormAlreadyShowing, "The consent sheet is already showing")
+                : new MaxCmpError(MaxCmpError.ErrorCode.FormUnavailable, "The consent sheet could not be loaded");
+            _world.MainLoop.Post(() => onCompleted(error));
+            return;
+        }
+        _consent = ConsentSheet.Open(_world, answer =>
+        {
+            _consent = null;
+            Log.Info($"ad network: consent answered: {(answer ? "accepted" : "declined")}");
+            _world.MainLoop.Post(() => onCompleted(null));
+        });
+    }
+
     internal static void Reset() => _current = null;
 }

@@ -40,6 +40,12 @@ public sealed class AdNetworkSettings
 
     public float interstitialSeconds = 5f;
 
+    /// <summary>The network brings a consent sheet for the privacy choices of players who have already answered once.</summary>
+    public bool consentFlow = true;
+
+    /// <summary>The consent sheet cannot be shown: asking for it answers with an error.</summary>
+    public bool consentFails;
+
     /// <summary>When set, used in place of the file.</summary>
     public static AdNetworkSettings? Override { get; set; }
 
@@ -96,6 +102,8 @@ public sealed class AdNetworkSettings
                     case nameof(showFails): s.showFails = Bool(fileName, p); break;
                     case nameof(rewardedSeconds): s.rewardedSeconds = Seconds(fileName, p); break;
                     case nameof(interstitialSeconds): s.interstitialSeconds = Seconds(fileName, p); break;
+                    case nameof(consentFlow): s.consentFlow = Bool(fileName, p); break;
+                    case nameof(consentFails): s.consentFails = Bool(fileName, p); break;
                     default: throw Bad(fileName, name, "is not a setting of the ad network");
                 }
             }

@@ -14,6 +14,7 @@ public sealed class LevelStartUI : Component
     [SerializeField] private Canvas? settingsCanvas;
     [SerializeField] private UIText? levelText;
     [SerializeField] private UIButton? noAdsButton;
+    [SerializeField] private UIButton? bundlesButton;
     [SerializeField] private GameObject? shopButton;
     [SerializeField] private GameObject? upgradeBossFightButton;
     [SerializeField] private GameObject? upgradePlayerLevelButton;
@@ -28,10 +29,14 @@ public sealed class LevelStartUI : Component
         GameEvents.OnLevelGenerated.Subscribe(this, CheckVipLevel);
         GameEvents.OnLevelStarted.Subscribe(this, DisableCanvas);
         GameEvents.OnShopExit.Subscribe(this, EnableCanvas);
+        IAPManager.OnPurchaseCompleted.Subscribe(this, HandlePurchaseCompleted);
+        noAdsButton?.onClick.AddListener(OpenNoAdsPopup);
+        bundlesButton?.onClick.AddListener(OpenBundles);
         CheckNoAdsButton();
         if (manager.isGodMode && manager.GetPlayerData().uiDisabled)
         {
             noAdsButton?.transform.parent?.gameObject.SetActive(false);
+            bundlesButton?.gameObject.SetActive(false);
             shopButton?.SetActive(false);
             upgradeBossFightButton?.SetActive(false);
             upgradePlayerLevelButton?.SetActive(false);
@@ -67,7 +72,11 @@ public sealed class LevelStartUI : Component
         noAdsButton?.transform.parent?.gameObject.SetActive(!record.noAdsPurchased && !record.allInOnePurchased);
     }
 
-    /// <summary>A purchase grant: once the offers' purchase notification exists it calls this.</summary>
+    private static void OpenNoAdsPopup() => FindObjectOfType<PurchasePopupManager>()?.OpenPopup();
+
+    private static void OpenBundles() => FindObjectOfType<ShopBundlesUI>(includeInactive: true)?.ShowUI();
+
+    /// <summary>A purchase grant: an owned no-ads offer leaves the screen.</summary>
     public void HandlePurchaseCompleted(string? product)
     {
         if (product is not null) CheckNoAdsButton();

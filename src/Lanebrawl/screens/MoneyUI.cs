@@ -202,6 +202,20 @@ public sealed class MoneyUI : Component
     }
 
     /// <summary>
+    /// Credits a reward in the same step that records it (a calendar day), so no later press can pay it again
+    /// and a quit before its gems fly loses nothing. The counter stays until <see cref="PlayCreditedGemsAnimation"/>.
+    /// </summary>
+    public static void CreditGems(int gems)
+    {
+        if (gems < 0)
+        {
+            Log.Error($"MoneyUI: a payment of {gems} gems is refused; nothing is credited");
+            return;
+        }
+        Record.UpdateCurrentMoney(gems);
+    }
+
+    /// <summary>
     /// Shows gems that the caller has already put in the wallet (a purchase saves its gems with the
     /// purchase): the same shower, rolling the counter up to the wallet, crediting nothing.
     /// </summary>

@@ -9,10 +9,10 @@ public sealed class ShopProduct : Component
     [SerializeField] private GameObject? loadingPurchaseTemplate;
     [NonSerialized] public GameObject? loadingPurchasePopup;
 
-    private UIButton? button;
     private Subscription? _purchase;
 
-    protected override void Awake() => button = GetComponent<UIButton>();
+    // Looked up when needed: a banner sets its button up before the screen it stands on has woken it.
+    private UIButton? button => GetComponent<UIButton>();
 
     protected override void OnEnable()
     {

@@ -48,6 +48,8 @@ public class ShippedContentTests : IDisposable
         {
             if (Assets.TryGetValue(path, out var type)) Resources.Load(type, path);
             else if (path.StartsWith("design/bundles/", StringComparison.Ordinal)) Resources.Load<ShopBundle>(path);
+            else if (path.StartsWith("design/calendar/resources/", StringComparison.Ordinal)) Resources.Load<ResourceData>(path);
+            else if (path.StartsWith("design/calendar/", StringComparison.Ordinal)) Resources.Load<DailyRewardData>(path);
             else if (path.StartsWith("levels/", StringComparison.Ordinal) || path.StartsWith("prefabs/", StringComparison.Ordinal)) Resources.LoadPrefab(path);
             else if (path.StartsWith("scenes/", StringComparison.Ordinal)) Resources.LoadTree(path);
             else if (path.StartsWith("animations/", StringComparison.Ordinal)) Resources.Load<AnimationClip>(path);

@@ -311,19 +311,30 @@ public sealed class ShopTests : IDisposable
     {
         Start(r => r.currentMoney = 5000, videos: true);
         var rest = PlayerController.instance!.transform.Find("CharacterContainer")!.localRotation;
-        OpenShop();
+        // The frames that open the shop and build each panel's tiles, timed without drawing: the game's own cost.
+        double worst = 0;
+        void Timed(Action press)
+        {
+            press();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Host.Step();
+            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+        }
+        Timed(() => Press(Component.FindObjectOfType<LevelStartUI>()!.transform.Find("Shop")!));
+        Assert.True(Shop.IsOpen);
         int tiles = 0;
         foreach (var section in new[] { "Gloves", "Caps", "Effects" })
         {
-            Press($"Card/SectionTabs/{section}Tab");
-            Host.Step();
+            Timed(() => Press($"Card/SectionTabs/{section}Tab"));
             foreach (var rarity in new[] { "Basic", "Rare", "Epic" })
             {
-                Press($"Card/Sections/{section}/RarityTabs/{rarity}Tab");
-                Host.Step();
+                Timed(() => Press($"Card/Sections/{section}/RarityTabs/{rarity}Tab"));
                 tiles += Panel(section, rarity).Items.Count;
             }
         }
+        Console.WriteLine($"worst shop frame {worst:0.0} ms");
+        // A 60 Hz frame, with room for a busy machine.
+        Assert.True(worst < 3 * 16.7, $"a frame of the shop took {worst:0.0} ms");
         var design = GameDesign.Instance!.shopAsset;
         Assert.Equal(Enum.GetValues<ApparelType>().Sum(k => Enum.GetValues<ShopPanelController.PanelType>().Sum(p => design.GetApparelsByTypeAndRarity(k, p).Length)), tiles);
         Host.Step(30);

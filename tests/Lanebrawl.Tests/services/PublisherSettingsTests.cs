@@ -23,15 +23,16 @@ public sealed class PublisherSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_sets_the_key_the_delays_the_fill_and_the_failures()
+    public void The_file_sets_the_key_the_delays_the_fill_the_failures_and_the_consent_sheet()
     {
         File.WriteAllText(SettingsPath, """
-            {"sdkKey": "test-key-1", "initDelaySeconds": 0.5, "fill": false, "loadSeconds": 3, "showFails": true, "initFails": true, "enabled": false}
+            {"sdkKey": "test-key-1", "initDelaySeconds": 0.5, "fill": false, "loadSeconds": 3, "showFails": true, "initFails": true, "enabled": false, "consentFlow": false, "consentFails": true}
             """);
 
         var s = AdNetworkSettings.Load();
 
         Assert.Equal(("test-key-1", 0.5f, false, 3f, true, true, false), (s.sdkKey, s.initDelaySeconds, s.fill, s.loadSeconds, s.showFails, s.initFails, s.enabled));
+        Assert.Equal((false, true), (s.consentFlow, s.consentFails));
     }
 
     [Theory]

@@ -17,6 +17,15 @@ internal sealed record GameState
     /// <summary>Play the small levels under levels/test instead of the shipped ones.</summary>
     public bool TestLevels { get; init; }
 
+    /// <summary>The wall clock's date and time when the game starts (the system's when not set).</summary>
+    public DateTime? Clock { get; init; }
+
+    /// <summary>Preferences written before the game starts, as a returning player has them.</summary>
+    public Action? Prefs { get; init; }
+
+    /// <summary>The simulated ad network to start with, rewarded videos ready before the level is shown; none when not set.</summary>
+    public AdNetworkSettings? Ads { get; init; }
+
     /// <summary>Opens a screen, or does anything else, once the level stands and the scene has settled.</summary>
     public Action<GameHarness>? Screen { get; init; }
 }
@@ -42,8 +51,15 @@ internal sealed class GameWindow : IDisposable
             r.currentLevel = state.Level;
             state.Record?.Invoke(r);
         });
+        if (state.Clock is { } clock) Game.World.WallClock.Set(clock);
+        if (state.Prefs is { } prefs)
+        {
+            prefs();
+            PlayerPrefs.Save();
+        }
         Game.World.Draw = null;
-        Game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        if (state.Ads is { } ads) Game.BootWithAdsReady(ads);
+        else Game.World.Scenes.LoadImmediate(GameBoot.GameScene);
         SaveLoadManager.Instance.isVipLevel = state.Vip;
         // The level stands after the gate's first frame; a few more let its pieces take their places.
         Host.Step();
@@ -56,10 +72,13 @@ internal sealed class GameWindow : IDisposable
         state.Screen?.Invoke(Game);
     }
 
-    /// <summary>Opens the window and the game at <paramref name="state"/> (the first level, a new player, when none).</summary>
-    public static GameWindow Open(GameState? state = null)
+    /// <summary>
+    /// Opens the window and the game at <paramref name="state"/> (the first level, a new player, when none).
+    /// <paramref name="uncapped"/> lets a frame end as soon as it is drawn, so a timed frame shows its own cost.
+    /// </summary>
+    public static GameWindow Open(GameState? state = null, bool uncapped = false)
     {
-        var window = WindowShots.OpenWindow();
+        var window = WindowShots.OpenWindow(targetFps: uncapped ? 0 : 60);
         try
         {
             return new GameWindow(window, state ?? new GameState());

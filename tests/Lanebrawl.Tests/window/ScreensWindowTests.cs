@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests.Window;
@@ -14,13 +13,6 @@ public sealed class ScreensWindowTests
     // the times it saw beside the pictures.
     private const double FrameBudgetMs = 16.7;
     private const double GrossBoundMs = 120;
-
-    private static double TimedStep(HeadlessHost host)
-    {
-        var watch = Stopwatch.StartNew();
-        host.Step();
-        return watch.Elapsed.TotalMilliseconds;
-    }
 
     private static void Press(HeadlessHost host, string path)
     {
@@ -51,7 +43,7 @@ public sealed class ScreensWindowTests
             w.Host.RunSeconds(1.5f);
             // The first touch closes the start screen and opens the HUD.
             w.Host.PointerDown(270, 290);
-            Timed("start screen closing (the first touch of the run)", TimedStep(w.Host));
+            Timed("start screen closing (the first touch of the run)", WindowShots.TimedStep(w.Host));
             Hud.instance!.SetSpecialCollectableObjectPosition(SpecialCollectableType.key, 0.62f, 'a');
             w.Host.RunSeconds(2.5f);
             w.Host.PointerUp();
@@ -73,7 +65,7 @@ public sealed class ScreensWindowTests
             MoneyUI.instance!.PlayGemsMultipliedAnimation(10, new System.Numerics.Vector3(270, 430, 0), true);
             w.Host.RunSeconds(2f);
             MoneyUI.instance!.PlayGemsMultipliedAnimation(150, new System.Numerics.Vector3(270, 430, 0), true);
-            Timed("gem shower opening", TimedStep(w.Host));
+            Timed("gem shower opening", WindowShots.TimedStep(w.Host));
             w.Host.RunSeconds(1.25f);
             w.Shot("screen-gem-shower-landing");
             w.Host.RunSeconds(1f);

@@ -42,13 +42,13 @@ internal static class WindowShots
     /// The game's window at 540x960 with its text font, without sound, opened while the display is held. A window
     /// refused all the same is asked for again until the wait is over; the failure then says what was awaited.
     /// </summary>
-    public static WindowHost OpenWindow(string title = "Lanebrawl")
+    public static WindowHost OpenWindow(string title = "Lanebrawl", int targetFps = 60)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
             using var held = HoldDisplay();
-            var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), DisplayFontPath = FontLocator.FindDisplay(), Sound = false });
+            var window = new WindowHost(new WindowOptions { Width = 540, Height = 960, Title = title, FontPath = FontLocator.Find(), DisplayFontPath = FontLocator.FindDisplay(), Sound = false, TargetFps = targetFps });
             try
             {
                 window.Open();
@@ -62,6 +62,14 @@ internal static class WindowShots
             }
             Thread.Sleep(1000);
         }
+    }
+
+    /// <summary>Runs one frame and gives how long it took, in milliseconds.</summary>
+    public static double TimedStep(HeadlessHost host)
+    {
+        var watch = Stopwatch.StartNew();
+        host.Step();
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     public static void Shot(string name)

@@ -1,0 +1,8 @@
+namespace Lanebrawl;
+
+/// <summary>Kind of a calendar reward; it picks the reward's resource (its picture and name).</summary>
+public enum ResourceType
+{
+    Coin = 0,
+    Diamond = 1,
+}

@@ -1,0 +1,8 @@
+namespace Lanebrawl;
+
+/// <summary>Look of a day tile; the combined layout gives chest days tiles of their own.</summary>
+public enum UnlockType
+{
+    Box = 0,
+    Chest = 1,
+}
