@@ -70,6 +70,13 @@ public sealed class MetaScreensWindowTests
         Assert.True(EngineObject.FindObjectOfType<DailyRewardsUI>()!.IsOpen);
         w.Host.RunSeconds(0.5f);
         w.Shot(shot);
+        if (unlocked == 0)
+        {
+            // Closed: the start screen with the button that opens it again.
+            Press(w.Host, EngineObject.FindObjectOfType<DailyRewardsUI>()!.Close!.gameObject);
+            w.Host.RunSeconds(0.5f);
+            w.Shot("seven-day-closed-start-screen");
+        }
         Assert.Empty(w.Game.Errors);
     }
 }
