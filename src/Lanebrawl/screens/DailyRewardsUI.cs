@@ -76,6 +76,8 @@ public sealed class DailyRewardsUI : Component
     {
         if (panel is not null) panel.Show();
         else gameObject.SetActive(true);
+        // A banner left up from the last level would cover the foot of the screen, its close button with it.
+        BannerManager.Instance?.HideBanner();
     }
 
     private void SetupSlots()

@@ -190,7 +190,8 @@ public sealed class SoakTests : IDisposable
         return $"level {_game.Record.currentLevel}, fighter {p?.characterLevel} at {follower?.percent:F3} ({p?.GetCurrentFsmState()}), " +
             $"can move {_game.Movement.CanMove}, time scale {Time.timeScale}, ad {AdOverlay.Showing is not null}, duel {FinalGameManager.instance?.PlayerCanAttack}, " +
             $"hint {Component.FindObjectOfType<OnBoardingManger>()?.OnBoardingIsActive()} at {(Component.FindObjectOfType<OnBoardingManger>()?.Hinted as Component)?.gameObject.name}, " +
-            $"VIP offer {Component.FindObjectOfType<VipLevelPopup>()?.IsShown}";
+            $"VIP offer {Component.FindObjectOfType<VipLevelPopup>()?.IsShown}, seven-day rewards {Component.FindObjectOfType<DailyRewardsUI>()?.IsOpen}, " +
+            $"prizes {PrizesSpawner.Instance?.IsShowing}, pointer {Host.World.Input.mousePosition} down {Host.World.Input.GetMouseButton(0)} on {UIRaycaster.Raycast(Host.World, Host.World.Input.mousePosition)?.gameObject.name}, ad {AdOverlay.Showing?.name}";
     }
 
     public void Dispose() => _game.Dispose();
