@@ -24,7 +24,12 @@ public sealed class OnboardingTests : IDisposable
 
     private void Open(Action<PlayerData> edit)
     {
-        _game.SeedRecord(edit);
+        _game.SeedRecord(r =>
+        {
+            // Today's seven-day rewards seen already: hints wait while that screen is up.
+            (r.dailyRewardCurrentDay, r.lastRewardedDay) = (1, DailyRewardsUI.DayNumber(DateTime.Now));
+            edit(r);
+        });
         _game.StartGameScene();
         Host.Step(3);
     }

@@ -5,7 +5,7 @@ namespace Lanebrawl.Tests;
 /// <summary>The seven-day reward screen over calendar days: what unlocks, what can be claimed once, and what a claim pays.</summary>
 public sealed class SevenDayRewardsTests : IDisposable
 {
-    private readonly GameHarness _game = new(testLevels: true);
+    private readonly GameHarness _game = new(testLevels: true, onboarded: false);
 
     public void Dispose()
     {
@@ -56,7 +56,7 @@ public sealed class SevenDayRewardsTests : IDisposable
     [Fact]
     public void First_start_at_the_start_level_opens_the_screen_with_day_one_to_claim_and_a_claim_pays_its_gems_once()
     {
-        _game.SeedRecord(r => (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel) = (3, 1, 1));
+        _game.SeedRecord(r => (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel, r.onBoardingCompleted) = (3, 1, 1, true));
         OpenOn(FirstDay);
         Assert.True(Screen.IsOpen);
         Assert.Equal("CLLLLLL", Slots());
@@ -92,7 +92,8 @@ public sealed class SevenDayRewardsTests : IDisposable
     [Fact]
     public void Over_a_month_each_day_with_a_visit_unlocks_one_day_and_a_clock_set_back_gives_no_second_claim()
     {
-        _game.SeedRecord(r => (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel) = (5, 1, 1));
+        // The shop and missions hints seen: none stands over the screen's button as the gems grow.
+        _game.SeedRecord(r => (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel, r.onBoardingCompleted, r.missionsOnboardingCompleted) = (5, 1, 1, true, true));
         // Day of the month visited (hour), what the screen shows on that load (before any claim), the day claimed then (0: none).
         var month = new (int Day, int Hour, bool Opens, string Slots, int Claim)[]
         {

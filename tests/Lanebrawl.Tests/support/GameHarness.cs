@@ -25,8 +25,9 @@ public sealed class GameHarness : IDisposable
     /// </summary>
     /// <remarks>
     /// A record seeded here has been through the hints of the shop and the missions (it would meet one on
-    /// every level from the missions' start otherwise), unless <paramref name="onboarded"/> is false: the
-    /// tests of onboarding and the long runs meet them as a new player does.
+    /// every level from the missions' start otherwise) and has seen today's seven-day rewards, unless
+    /// <paramref name="onboarded"/> is false: the tests of those screens and the long runs meet them as a
+    /// new player does.
     /// </remarks>
     public GameHarness(int seed = 1234, string? dataDir = null, bool testLevels = false, bool onboarded = true)
     {
@@ -68,7 +69,12 @@ public sealed class GameHarness : IDisposable
     public void SeedRecord(Action<PlayerData> edit)
     {
         var record = new PlayerData();
-        if (_onboarded) (record.onBoardingCompleted, record.missionsOnboardingCompleted) = (true, true);
+        if (_onboarded)
+        {
+            (record.onBoardingCompleted, record.missionsOnboardingCompleted) = (true, true);
+            // The world's wall clock runs on the system's until a test sets it.
+            (record.dailyRewardCurrentDay, record.lastRewardedDay) = (1, DailyRewardsUI.DayNumber(DateTime.Now));
+        }
         edit(record);
         new SaveFile(DataDir).Save(record);
     }
