@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Lanebrawl.Platform;
+using Lanebrawl.Tests;
 using RL = Raylib_cs.Raylib;
 
 namespace Lanebrawl.Bench;
@@ -28,14 +29,21 @@ internal static class WindowFrames
         var medians = new List<double>();
         var p99s = new List<double>();
         var worst = new List<double>();
+        var worstWhole = new List<double>();
+        var retries = new List<LevelTransition>();
+        var nexts = new List<LevelTransition>();
         string outcome = "";
         for (int r = 0; r < runs; r++)
         {
-            var run = PlayOnce(host, level, r == 0 ? recording : null);
+            var play = PlayOnce(host, level, r == 0 ? recording : null);
+            var run = play.Level;
             outcome = run.Outcome;
             medians.Add(Bench.Measure.Median(run.FrameMs));
             p99s.Add(Bench.Measure.Percentile(run.FrameMs, 99));
             worst.Add(run.FrameMs.Max());
+            worstWhole.Add(Math.Max(play.Retry.WorstMs, run.FrameMs.Max()));
+            retries.Add(play.Retry);
+            nexts.Add(play.Next);
         }
         var baseline = new DrawOnlyBaseline(recording);
         var baseMedians = new List<double>();
@@ -53,10 +61,21 @@ internal static class WindowFrames
         return
         [
             new($"window frame {Width}x{Height}, {level} ({outcome}): median / 99th percentile / worst", $"{ours:F2} / {Bench.Measure.Median(p99s):F2} / {Bench.Measure.Median(worst):F2} ms", "< 16.7 ms"),
+            new($"worst window frame of {level} played whole, from the press of Retry: its loading and its first frame included", $"{Bench.Measure.Median(worstWhole):F2} ms", "< 16.7 ms"),
+            Transition("Retry after a lost run to the retried level's first frame", retries),
+            Transition($"Next after the won {level} to the next level's first frame", nexts),
             new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame): median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
             new("window frame as a ratio of the draw-only baseline (medians)", $"{ours / theirs:F2}", "<= 1.25"),
             new($"window frame {Width}x{Height}, the start screen open over {level}: median; bytes allocated per frame", $"{screenMs:F2} ms; {screenBytes} B", "< 16.7 ms; 0"),
         ];
+    }
+
+    /// <summary>A transition's row: the median of its runs, with the frames of the median run and the worst of them.</summary>
+    private static Row Transition(string what, List<LevelTransition> runs)
+    {
+        var sorted = runs.OrderBy(t => t.TotalMs).ToList();
+        var median = sorted[(sorted.Count - 1) / 2];
+        return new($"level transition in the window, {what}: total (frames, the worst)", $"{median.TotalMs:F0} ms ({median.FrameMs.Count} frames, {median.WorstMs:F1} ms)", "< 300 ms");
     }
 
     /// <summary>A world of the window's size that draws through the window's backend.</summary>
@@ -95,15 +114,39 @@ internal static class WindowFrames
         return (Bench.Measure.Median(medians), bytes);
     }
 
-    private static LevelRun PlayOnce(WindowHost host, LevelChoice level, List<RecordedFrame>? keep)
+    private sealed record Play(LevelTransition Retry, LevelRun Level, LevelTransition Next);
+
+    /// <summary>
+    /// The level lost at once and retried, played from the press of Retry to its win, then left by Next:
+    /// both transitions, and every frame of the retried level.
+    /// </summary>
+    private static Play PlayOnce(WindowHost host, LevelChoice level, List<RecordedFrame>? keep)
     {
         var (world, renderer) = WindowWorld(host);
-        using var game = BenchGame.Start(world, () => world.Step(HeadlessHost.FrameTime), level);
+        void Step() => world.Step(HeadlessHost.FrameTime);
+        using var game = BenchGame.Start(world, Step, level);
+        bool lost = false;
+        GameEvents.OnLevelFailed += (_, _, _, _) => lost = true;
+        var thrower = new ScriptedPlayer(world) { ThrowRun = true };
+        for (int f = 0; f < 60 * 60 && !lost; f++)
+        {
+            thrower.Frame();
+            Step();
+        }
+        if (!lost) throw new InvalidOperationException($"{level}: the scripted player could not lose the run");
+        thrower.Release();
+        var retryButton = LevelTransition.WaitFor(Step, () => Component.FindObjectOfType<GameOverUI>()?.transform.Find("Retry")?.gameObject, 10f)
+            ?? throw new InvalidOperationException($"{level}: no Retry after the lost run");
+        var retry = LevelTransition.Press(world, Step, retryButton);
         int frame = 0;
-        return LevelRun.Play(world, () => world.Step(HeadlessHost.FrameTime), () =>
+        var run = LevelRun.Play(world, Step, () =>
         {
             if (keep is not null && frame++ % KeepEvery == 0 && renderer.LastFrame.HasCamera) keep.Add(RecordedFrame.Of(renderer.LastFrame));
         }, LevelSets.WayThrough(level.Path));
+        var nextButton = LevelTransition.WaitFor(Step, () => LevelCompleted.instance?.transform.Find("Next")?.gameObject, 30f)
+            ?? throw new InvalidOperationException($"{level}: no Next after the level ({run.Outcome})");
+        var next = LevelTransition.Press(world, Step, nextButton);
+        return new Play(retry, run, next);
     }
 }
 

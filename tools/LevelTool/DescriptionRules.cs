@@ -52,7 +52,7 @@ internal static partial class DescriptionRules
             if (kind.Contains(" (false", StringComparison.Ordinal)) throw error(at, $"gives {kind}");
             if (!(i.At >= 0 && i.At <= 1)) throw error($"{at}.at", $"must be a fraction of the road from 0 to 1, found {i.At}");
             if (MathF.Abs(i.X) > width / 2) throw error($"{at}.x", $"stands off a road {width} wide ({i.X})");
-            if (onBranch && kind is "gap" or "pad" or "narrow" or "branch" or "checkpoint" or "special")
+            if (onBranch && kind is "gap" or "pad" or "narrow" or "branch" or "checkpoint" or "special" or "pitstop")
                 throw error(at, $"a {kind} stands on the main road only");
             if (i.Runs is not null && kind != "enemy") throw error($"{at}.runs", "only an enemy runs");
             if (i.Runs is { } runs && (runs.Length != 2 || !(runs[0] > 0) || !(runs[1] > 0)))
@@ -75,9 +75,12 @@ internal static partial class DescriptionRules
                     throw error($"{at}.until", "must lie after the start, at most 1");
                 case "branch" when i.Branch is not ("left" or "right"): throw error($"{at}.branch", $"lies \"left\" or \"right\", found '{i.Branch}'");
                 case "branch" when !(i.Out >= 4): throw error($"{at}.out", $"a branch runs at least 4 m beside the road, found {i.Out}");
+                case "pitstop" when i.PitStop is not ("left" or "right"): throw error($"{at}.pitstop", $"lies \"left\" or \"right\", found '{i.PitStop}'");
             }
             if (kind == "branch") CheckItems(i.Objects ?? [], $"{at}.objects", onBranch: true, 3f, error);
         }
+        // The popup and the environment's colours serve one pit stop a level.
+        if (items.Count(i => i.PitStop is not null) > 1) throw error(list, "holds more than one pit stop: a level has one at most");
     }
 
     private static List<string> Kinds(LevelItem i)
@@ -110,6 +113,7 @@ internal static partial class DescriptionRules
         Bool(i.Checkpoint, "checkpoint");
         Bool(i.Special, "special");
         if (i.Arrow is not null) kinds.Add("arrow");
+        if (i.PitStop is not null) kinds.Add("pitstop");
         return kinds;
     }
 

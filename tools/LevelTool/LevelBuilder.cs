@@ -19,6 +19,8 @@ internal sealed class LevelBuilder
     public const double PadHoleFrom = 2.5, PadHoleTo = 5.5, PadLanding = 7.5;
     private const double BranchLead = 4, BranchRamp = 8, BranchStep = 8, BranchMinLength = 30;
     private const float BranchWidth = 3f;
+    // The pit-stop prefab's reach along the road: its offer starts 10 m before it, its lane rejoins 37 m after; each mouth is 3 m either side.
+    private const double PitStopBefore = 10, PitStopAfter = 38, PitStopMouth = 3;
 
     private readonly LevelDescription _d;
     private readonly string _file;
@@ -135,6 +137,7 @@ internal sealed class LevelBuilder
         { Checkpoint: true } => "CheckPoint",
         { Special: true } => "SpecialPlaceholder",
         { Arrow: not null } => "TutorialArrow",
+        { PitStop: not null } => "PitStop",
         _ => throw new InvalidOperationException("an item of no kind passed the rules"),
     };
 
@@ -241,6 +244,9 @@ internal sealed class LevelBuilder
                     ["components"] = new JsonArray { pos, Component("SpecialCollectablePlaceholder", new JsonObject { ["splinePositioner"] = Ref($"{_d.Name}/{name}") }) },
                 });
                 break;
+            case { PitStop: { } side }:
+                EmitPitStop(into, item, name, side, where);
+                break;
             case { Arrow: { } text }:
             {
                 if (item.Turn != 0) ((JsonObject)pos["fields"]!)["rotationOffset"] = Vec(0, item.Turn, 0);
@@ -326,6 +332,20 @@ internal sealed class LevelBuilder
         var branchLength = new RoadGeometry(world).Length;
         var objects = item.Objects ?? [];
         for (int i = 0; i < objects.Length; i++) Emit(into, objects[i], $"{_d.Name}/{name}", $"{where}.objects[{i}]", branchLength);
+    }
+
+    // ---- A pit stop beside the road ----
+
+    private void EmitPitStop(JsonArray into, LevelItem item, string name, string side, string where)
+    {
+        double s = item.At * _road.Length;
+        if (s - PitStopBefore < 0 || s + PitStopAfter > _road.Length)
+            throw Error(where, $"a pit stop needs {PitStopBefore} m of road before it and {PitStopAfter} m after it, this one has {s:0.#} and {_road.Length - s:0.#}");
+        // The openings in the road's edge are as wide as the lane's mouths, whatever the road's length.
+        into.Add(Instance("pit_stop", name, [
+            Component("PitStopController", new JsonObject { ["spline"] = Ref(Path), ["percent"] = Num(item.At), ["direction"] = side == "right" ? "Right" : "Left" }),
+            Component("PitStopSplineModifier", new JsonObject { ["enterExt"] = Num(Math.Round(PitStopMouth / _road.Length, 5)), ["exitExt"] = Num(Math.Round(PitStopMouth / _road.Length, 5)) }),
+        ]));
     }
 
     private static JsonObject BranchTrigger(string type, string direction) => new()

@@ -131,6 +131,9 @@ internal sealed class LevelItem
     /// <summary>A branch off the road on the "right" or "left", back on the road at <see cref="Until"/>.</summary>
     [JsonPropertyName("branch")] public string? Branch { get; set; }
 
+    /// <summary>A pit stop: a lane beside the road on the "left" or "right", offered as the fighter comes to it.</summary>
+    [JsonPropertyName("pitstop")] public string? PitStop { get; set; }
+
     [JsonPropertyName("until")] public double? Until { get; set; }
 
     /// <summary>How far beside the road the branch runs, in metres.</summary>

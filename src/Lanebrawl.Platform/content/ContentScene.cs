@@ -13,15 +13,38 @@ public sealed class ContentScene : ISceneSource
 
     public string ResourcePath => $"scenes/{Name}";
 
-    // The objects built ahead by Prepare, for the next load only: every later load builds anew.
+    // The objects built ahead by Prepare, or being built by PrepareAhead, for the next load only.
     private World? _staged;
+    private ObjectTreeBuild.StagedTree? _ahead;
 
     public void Build(World world)
     {
-        var staged = _staged;
+        var staged = _staged ?? ObjectTreeBuild.StagedTree.Take(ref _ahead);
         _staged = null;
         if (staged is not null) world.Adopt(staged);
         else ObjectTreeBuild.Run(world, Resources.LoadTree(ResourcePath), null);
+    }
+
+    /// <summary>
+    /// Starts building the scene's objects asleep for the next load, from the files read at its first
+    /// load: <see cref="PrepareStep"/> builds a few at a time, and a load that comes first finishes the rest.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        if (_staged is not null || _ahead is not null) return;
+        try { _ahead = new ObjectTreeBuild.StagedTree(Resources.LoadTree(ResourcePath)); }
+        catch (ContentException) { }
+    }
+
+    public bool PrepareStep(long until)
+    {
+        if (_ahead is null) return true;
+        try { return _ahead.Step(until); }
+        catch (ContentException)
+        {
+            _ahead = null;
+            return true;
+        }
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ internal sealed class ObjectTreeBuild
         world.BeginBatch();
         try
         {
-            build.BuildFile(file, parent, roots);
+            Drain(build.BuildFile(file, parent, roots));
             build.ResolveReferences();
             return roots;
         }
@@ -50,23 +50,75 @@ internal sealed class ObjectTreeBuild
     /// Builds a file into a world of its own that never runs: checked as <see cref="Check"/> does, and
     /// kept, so a later load can take the objects in (<see cref="World.Adopt"/>) instead of building them.
     /// </summary>
-    public static World Stage(ObjectTreeFile file)
+    public static World Stage(ObjectTreeFile file) => new StagedTree(file).Finish()!;
+
+    /// <summary>Runs a build's steps to the end.</summary>
+    private static void Drain(IEnumerable<bool> steps)
     {
-        var scratch = new World();
-        bool hadWorld = World.HasCurrent;
-        var previous = hadWorld ? World.Current : null;
-        World.Current = scratch;
-        try
+        foreach (var _ in steps) { }
+    }
+
+    /// <summary>
+    /// A file built as <see cref="Stage"/> builds it, a few objects at a time: each <see cref="Step"/> builds
+    /// objects until its time is up, so the build can be spread over frames that have time to spare.
+    /// </summary>
+    internal sealed class StagedTree
+    {
+        private readonly World _scratch = new();
+        private readonly ObjectTreeBuild _build;
+        private IEnumerator<bool>? _steps;
+
+        public StagedTree(ObjectTreeFile file)
         {
-            scratch.BeginBatch();
-            var build = new ObjectTreeBuild(scratch);
-            build.BuildFile(file, null, new List<GameObject>());
-            build.ResolveReferences();
-            return scratch;
+            _scratch.BeginBatch();
+            _build = new ObjectTreeBuild(_scratch);
+            _steps = _build.BuildFile(file, null, new List<GameObject>()).GetEnumerator();
         }
-        finally
+
+        /// <summary>Builds until the stopwatch passes <paramref name="until"/> (a timestamp) or the file is built; whether it is built.</summary>
+        public bool Step(long until)
         {
-            World.Current = previous!;
+            if (_steps is null) return true;
+            var previous = World.HasCurrent ? World.Current : null;
+            World.Current = _scratch;
+            try
+            {
+                while (_steps.MoveNext())
+                    if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return false;
+                _steps.Dispose();
+                _steps = null;
+                _build.ResolveReferences();
+                return true;
+            }
+            catch
+            {
+                _steps = null;
+                throw;
+            }
+            finally
+            {
+                World.Current = previous!;
+            }
+        }
+
+        /// <summary>
+        /// Empties the slot and gives its build's objects, the rest built now; none when the slot is empty or
+        /// the build fails, in which case the use builds anew and reports what is wrong as it always does.
+        /// </summary>
+        public static World? Take(ref StagedTree? slot)
+        {
+            var staged = slot;
+            slot = null;
+            if (staged is null) return null;
+            try { return staged.Finish(); }
+            catch (ContentException) { return null; }
+        }
+
+        /// <summary>The built objects, asleep in their own world: the rest of the build done now.</summary>
+        public World Finish()
+        {
+            Step(long.MaxValue);
+            return _scratch;
         }
     }
 
@@ -77,7 +129,8 @@ internal sealed class ObjectTreeBuild
         _checks[component] = (validator, reader, where);
 
     /// <summary>Builds every root object of a file; <paramref name="roots"/> receives each as soon as it exists.</summary>
-    public void BuildFile(ObjectTreeFile file, Transform? parent, List<GameObject> roots)
+    /// <summary>An iterator that steps once after each object it builds.</summary>
+    public IEnumerable<bool> BuildFile(ObjectTreeFile file, Transform? parent, List<GameObject> roots)
     {
         if (_prefabChain.Contains(file.Path))
             throw new ContentException(file.DisplayName, "", $"holds an instance of itself ({string.Join(" > ", _prefabChain)} > {file.Path})");
@@ -91,24 +144,29 @@ internal sealed class ObjectTreeBuild
         if (file.BasePath is { } basePath)
         {
             if (parent is not null) throw reader.Error("base", "only a scene stands on another scene");
-            BuildFile(Resources.LoadTree(basePath), null, roots);
+            foreach (var step in BuildFile(Resources.LoadTree(basePath), null, roots)) yield return step;
             for (int i = first; i < roots.Count; i++) scope.AddRoot(roots[i].name, roots[i]);
         }
         int baseEnd = roots.Count;
         for (int i = 0; i < file.Objects.Count; i++)
         {
-            if (OverrideOfBase(reader, file.Objects[i], roots, first, baseEnd, $"objects[{i}]")) continue;
-            var go = BuildObject(reader, file.Objects[i], parent, "", $"objects[{i}]", roots);
-            scope.AddRoot(go.name, go);
+            var overridden = new List<bool>(1);
+            foreach (var step in OverrideOfBase(reader, file.Objects[i], roots, first, baseEnd, $"objects[{i}]", overridden)) yield return step;
+            if (overridden.Count > 0) continue;
+            var built = new GameObject[1];
+            foreach (var step in BuildObject(reader, file.Objects[i], parent, "", $"objects[{i}]", roots, built)) yield return step;
+            scope.AddRoot(built[0].name, built[0]);
         }
         _prefabChain.RemoveAt(_prefabChain.Count - 1);
     }
 
     /// <summary>An object of a scene that stands on another, named as one of the base's roots: it changes that root.</summary>
-    private bool OverrideOfBase(ContentReader reader, JsonElement def, List<GameObject> roots, int first, int end, string slot)
+    /// <param name="overridden">Receives an entry when the object was an override.</param>
+    private IEnumerable<bool> OverrideOfBase(ContentReader reader, JsonElement def, List<GameObject> roots, int first, int end, string slot,
+        List<bool> overridden)
     {
         if (end == first || def.ValueKind != JsonValueKind.Object || !def.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
-            return false;
+            yield break;
         string name = n.GetString()!;
         GameObject? match = null;
         for (int i = first; i < end; i++)
@@ -117,15 +175,16 @@ internal sealed class ObjectTreeBuild
             if (match is not null) throw reader.Error(name, "the base scene has more than one root object of this name to override");
             match = roots[i];
         }
-        if (match is null) return false;
+        if (match is null) yield break;
         var props = ObjectProperties(reader, def, slot);
         if (props.ContainsKey("prefab")) throw reader.Error($"{name}: prefab", "the base scene already has a root object of this name; an override cannot replace it");
-        Apply(reader, match, props, name, isInstance: true);
-        return true;
+        overridden.Add(true);
+        foreach (var step in Apply(reader, match, props, name, isInstance: true)) yield return step;
     }
 
-    private GameObject BuildObject(ContentReader reader, JsonElement def, Transform? parent, string parentPath, string slot,
-        List<GameObject>? created)
+    /// <param name="built">Receives the object in its first slot as soon as it exists.</param>
+    private IEnumerable<bool> BuildObject(ContentReader reader, JsonElement def, Transform? parent, string parentPath, string slot,
+        List<GameObject>? created, GameObject[] built)
     {
         var props = ObjectProperties(reader, def, parentPath.Length == 0 ? slot : $"{parentPath}/{slot}");
         string? name = null;
@@ -142,7 +201,7 @@ internal sealed class ObjectTreeBuild
             var roots = new List<GameObject>();
             try
             {
-                BuildFile(prefab.File, parent, roots);
+                foreach (var step in BuildFile(prefab.File, parent, roots)) yield return step;
             }
             finally
             {
@@ -160,13 +219,14 @@ internal sealed class ObjectTreeBuild
             created?.Add(go);
             if (parent is not null) go.transform.SetParent(parent, worldPositionStays: false);
         }
+        built[0] = go;
+        yield return true;
         string path = parentPath.Length == 0 ? go.name : $"{parentPath}/{go.name}";
-        Apply(reader, go, props, path, isInstance: props.ContainsKey("prefab"));
-        return go;
+        foreach (var step in Apply(reader, go, props, path, isInstance: props.ContainsKey("prefab"))) yield return step;
     }
 
     /// <summary>Sets an object's own values, its components and its children; on a prefab instance they override by type and name.</summary>
-    private void Apply(ContentReader reader, GameObject go, Dictionary<string, JsonElement> props, string path, bool isInstance)
+    private IEnumerable<bool> Apply(ContentReader reader, GameObject go, Dictionary<string, JsonElement> props, string path, bool isInstance)
     {
         if (props.TryGetValue("tag", out var tag))
         {
@@ -183,7 +243,8 @@ internal sealed class ObjectTreeBuild
         if (props.TryGetValue("rotation", out var rotation)) t.localRotation = reader.Read<System.Numerics.Quaternion>(rotation, $"{path}: rotation");
         if (props.TryGetValue("scale", out var scale)) t.localScale = reader.Read<System.Numerics.Vector3>(scale, $"{path}: scale");
         if (props.TryGetValue("components", out var components)) ApplyComponents(reader, go, components, path, isInstance);
-        if (props.TryGetValue("children", out var children)) ApplyChildren(reader, go, children, path, isInstance);
+        if (props.TryGetValue("children", out var children))
+            foreach (var step in ApplyChildren(reader, go, children, path, isInstance)) yield return step;
         if (props.TryGetValue("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
@@ -226,7 +287,7 @@ internal sealed class ObjectTreeBuild
         }
     }
 
-    private void ApplyChildren(ContentReader reader, GameObject go, JsonElement list, string path, bool isInstance)
+    private IEnumerable<bool> ApplyChildren(ContentReader reader, GameObject go, JsonElement list, string path, bool isInstance)
     {
         if (list.ValueKind != JsonValueKind.Array) throw reader.Error($"{path}: children", $"expected a list, found {ContentReader.Describe(list)}");
         int i = 0;
@@ -242,11 +303,11 @@ internal sealed class ObjectTreeBuild
                     string childPath = $"{path}/{n.GetString()}";
                     var props = ObjectProperties(reader, def, childPath);
                     if (props.ContainsKey("prefab")) throw reader.Error($"{childPath}: prefab", "the prefab already has a child of this name; an override cannot replace it");
-                    Apply(reader, matches[0].gameObject, props, childPath, isInstance: true);
+                    foreach (var step in Apply(reader, matches[0].gameObject, props, childPath, isInstance: true)) yield return step;
                     continue;
                 }
             }
-            BuildObject(reader, def, go.transform, path, slot, created: null);
+            foreach (var step in BuildObject(reader, def, go.transform, path, slot, created: null, new GameObject[1])) yield return step;
         }
     }
 

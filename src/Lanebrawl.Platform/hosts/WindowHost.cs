@@ -74,7 +74,7 @@ public sealed class WindowHost : IDisposable
         world.Draw = renderer.Render;
         double elapsed = 0;
         bool shotTaken = false;
-        bool wasMinimised = false;
+        bool wasAway = false;
         var scenesShown = new HashSet<int>();
         while (!RL.WindowShouldClose())
         {
@@ -82,11 +82,12 @@ public sealed class WindowHost : IDisposable
             world.Screen.width = RL.GetScreenWidth();
             world.Screen.height = RL.GetScreenHeight();
             PollInput(world);
-            bool minimised = RL.IsWindowMinimized();
-            if (minimised != wasMinimised)
+            // The desktop's background: the window minimised, or another window in front with the focus.
+            bool away = RL.IsWindowMinimized() || !RL.IsWindowFocused();
+            if (away != wasAway)
             {
-                world.SetApplicationPaused(minimised);
-                wasMinimised = minimised;
+                world.SetApplicationPaused(away);
+                wasAway = away;
             }
             float dt = RL.GetFrameTime();
             elapsed += dt;

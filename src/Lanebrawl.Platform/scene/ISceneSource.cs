@@ -10,6 +10,12 @@ public interface ISceneSource
 
     /// <summary>Reads and checks what the scene is made of ahead of its load, so the load itself is quicker.</summary>
     void Prepare() { }
+
+    /// <summary>Starts building the scene for its next load a little at a time (<see cref="PrepareStep"/>), from files already read.</summary>
+    void PrepareAhead() { }
+
+    /// <summary>Builds on until the stopwatch passes <paramref name="until"/> (a timestamp); whether nothing is left to build.</summary>
+    bool PrepareStep(long until) => true;
 }
 
 /// <summary>A scene built by a function.</summary>

@@ -50,6 +50,29 @@ public sealed class SceneManager
         catch (ContentException) { }
     }
 
+    // The scene being built ahead for its next load, if any.
+    private ISceneSource? _ahead;
+
+    /// <summary>
+    /// Builds a scene whose files were read by an earlier load for its next load, a little in each
+    /// frame (<see cref="World.Ahead"/>), so that the load itself only takes the objects in. A load
+    /// that comes first finishes it.
+    /// </summary>
+    public void PrepareAhead(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count || _ahead is not null) return;
+        var source = _buildList[buildIndex];
+        source.PrepareAhead();
+        _ahead = source;
+        _world.Ahead.Add(until =>
+        {
+            if (!ReferenceEquals(_ahead, source)) return true;
+            if (!source.PrepareStep(until)) return false;
+            _ahead = null;
+            return true;
+        });
+    }
+
     /// <summary>Loads a scene now, outside a frame (the host's first scene, tests).</summary>
     public void LoadImmediate(int buildIndex)
     {
@@ -71,6 +94,7 @@ public sealed class SceneManager
     private void DoLoad(int buildIndex)
     {
         var source = _buildList[buildIndex];
+        if (ReferenceEquals(_ahead, source)) _ahead = null;
         foreach (var root in _world.Roots.ToArray())
             if (!root.gameObject.Persistent) _world.DestroyImmediate(root.gameObject);
         activeSceneIndex = buildIndex;

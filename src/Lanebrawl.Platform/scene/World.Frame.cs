@@ -9,6 +9,7 @@ public sealed partial class World
     /// </summary>
     public void Step(float unscaledDelta)
     {
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var previous = _current;
         _current = this;
         var previousContext = SynchronizationContext.Current;
@@ -32,7 +33,10 @@ public sealed partial class World
             Draw?.Invoke(this);
             Coroutines.ResumeEndOfFrame();
             ApplyDestroys();
+            int loads = Scenes.LoadCount;
             Scenes.ApplyPendingLoad();
+            // A frame that loaded a scene has had its share of building.
+            if (Scenes.LoadCount == loads) Ahead.Step(frameStart);
             Input.EndFrame();
         }
         finally

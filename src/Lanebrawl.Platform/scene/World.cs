@@ -63,6 +63,9 @@ public sealed partial class World
     /// <summary>UI layout and pointer events: presses, clicks, drags and scrolls reach the UI element under the pointer.</summary>
     public UISystem UI { get; }
 
+    /// <summary>Builds asked for ahead of their use, stepped at the end of each frame that has time to spare.</summary>
+    public AheadBuilds Ahead { get; } = new();
+
     /// <summary>Value tweens, stepped once a frame after the delayed calls.</summary>
     public TweenManager Tweens { get; } = new();
 

@@ -15,6 +15,9 @@ public static class VexoAds
 
     public static bool IsInterstitialReady => Provider?.IsReady(AdKind.Interstitial) ?? false;
 
+    /// <summary>A full-screen ad covers the game.</summary>
+    public static bool IsShowingFullScreen => AdOverlay.Showing is not null;
+
     public static bool IsRewardedReady => Provider?.IsReady(AdKind.Rewarded) ?? false;
 
     public static bool TryShowInterstitial(string placement, Action? onClosed, Dictionary<string, object>? extraData = null) =>

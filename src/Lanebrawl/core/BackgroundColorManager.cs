@@ -65,7 +65,7 @@ public sealed class BackgroundColorManager : Component, IContentValidator
             Log.Error($"BackgroundColorManager: the look {look.name} has no EdgesMaterialRef with an edge material");
             return look;
         }
-        // No pit stop stands in the game yet; when one does it takes the edges here too.
+        FindObjectOfType<PitStopController>()?.SetEdgesMaterial(edges);
         foreach (var path in FindObjectsOfType<SplinePath>())
             path.GetComponent<SplineMesh>()?.SetMaterial(1, edges);
         if (refs.circleTurningMaterial is { } circle)

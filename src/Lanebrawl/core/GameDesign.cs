@@ -40,13 +40,16 @@ public sealed class GameDesign : Component
     public Prefab GetLevelToSpawn()
     {
         int level = Math.Max(0, Record.currentLevel);
-        if (level == 0)
-        {
-            isFirstTimePlayingThisLevel = true;
-            return Resources.LoadPrefab(gameDesignAsset.tutorialLevel[0]);
-        }
+        isFirstTimePlayingThisLevel = level == 0 || level / gameDesignAsset.levelsProgressionMonkeyBar.Length == 0;
+        return LevelToSpawn();
+    }
+
+    /// <summary>The level object the record's current level plays, without marking it as played.</summary>
+    public Prefab LevelToSpawn()
+    {
+        int level = Math.Max(0, Record.currentLevel);
+        if (level == 0) return Resources.LoadPrefab(gameDesignAsset.tutorialLevel[0]);
         var list = gameDesignAsset.levelsProgressionMonkeyBar;
-        isFirstTimePlayingThisLevel = level / list.Length == 0;
         return Resources.LoadPrefab(list[level % list.Length]);
     }
 

@@ -11,7 +11,27 @@ public sealed class LevelGenerator : Component
     /// <summary>The level object built by the last load, if any.</summary>
     [NonSerialized] public GameObject? spawnedLevel;
 
-    protected override void Awake() => GameEvents.OnAllRemoteParametersFetched.Subscribe(this, HandleParametersFetched);
+    // The level being built ahead for the next load; kept across loads, which this generator is not.
+    private static Prefab? levelAhead;
+
+    protected override void Awake()
+    {
+        GameEvents.OnAllRemoteParametersFetched.Subscribe(this, HandleParametersFetched);
+        // Once a level is lost or won, the level that the next load spawns is known: it is built while the screens stand.
+        GameEvents.OnLevelFailed.Subscribe(this, (_, _, _, _) => BuildNextLevelAhead());
+        GameEvents.OnCanShowLevelCompletedUI.Subscribe(this, _ => BuildNextLevelAhead());
+    }
+
+    private void BuildNextLevelAhead()
+    {
+        if (doNotInstantiateLevel || GameDesign.Instance is not { } design) return;
+        Prefab next;
+        try { next = SaveLoadManager.Instance.isVipLevel ? design.GetVipLevelToSpawn() : design.LevelToSpawn(); }
+        catch (ContentException) { return; }
+        if (levelAhead is not null && !ReferenceEquals(levelAhead, next)) levelAhead.DropAhead();
+        levelAhead = next;
+        next.BuildAhead();
+    }
 
     private void HandleParametersFetched()
     {
@@ -36,5 +56,9 @@ public sealed class LevelGenerator : Component
             }
         }
         GameEvents.OnLevelGenerated.Invoke();
+        // Every way on from a level (next, retry, a reload) loads this scene again: it is built ahead in
+        // the frames' spare time, so that the load only takes its objects in.
+        var scenes = World.Current.Scenes;
+        scenes.PrepareAhead(scenes.activeSceneIndex);
     }
 }

@@ -304,7 +304,10 @@ public sealed class CameraController : Component
         var toTarget = targetPos - transform.position;
         float a = fwd.Length() * toTarget.Length() < 1e-15f ? 0f
             : MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(toTarget)), -1f, 1f)) * Rotations.Rad2Deg;
-        yield return TurnRig(start, RigRotationWithYaw(direction * a), enterTime, inclusive: false);
+        // The turn is taken from the path's heading: a yaw set outright would swing the wrong way on any
+        // stretch of road that does not run along +z.
+        float heading = playerFollower?.transform.eulerAngles.Y ?? transform.eulerAngles.Y;
+        yield return TurnRig(start, RigRotationWithYaw(heading + direction * a), enterTime, inclusive: false);
         yield return new WaitForSeconds(pauseTime);
         CameraResetPitstop(exitTime);
     }

@@ -92,6 +92,8 @@ public sealed class DailyMissionClaimUI : Component, IContentValidator
         }
         var manager = SaveLoadManager.Instance;
         var record = manager.GetPlayerData();
+        // Taken already: the prize stands only while the record says it waits.
+        if (!record.dailyMissionRewardReady) return;
         record.dailyMissionRewardReady = false;
         if (gift == Apparel.defaultGloves)
         {

@@ -71,7 +71,7 @@ public sealed class DailyMissionManager : Component, IContentValidator
     public void OpenPopup()
     {
         gameObject.SetActive(true);
-        GetComponent<UIPanel>()?.Show();
+        GetComponentInChildren<UIPanel>()?.Show();
         _shownSecond = long.MinValue;
         SetupDailyMission();
         SetupDailyMissionWord();
@@ -180,7 +180,7 @@ public sealed class DailyMissionManager : Component, IContentValidator
         SetupMissionsUI(record.currentMissions, true);
     }
 
-    private static int SlotCount => Enum.GetValues<MissionDifficulty>().Length;
+    private static readonly int SlotCount = Enum.GetValues<MissionDifficulty>().Length;
 
     /// <summary>
     /// Deals slot <paramref name="d"/> the next mission of the order that no other slot holds. One pass

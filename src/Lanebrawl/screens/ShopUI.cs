@@ -12,6 +12,7 @@ public sealed class ShopUI : Component
 {
     [SerializeField] private GameObject[] sections = [];
     [SerializeField] private UIRect[] sectionButtons = [];
+    // Hidden when the shop video is asked for; the video button itself stays, so a video closed early can be tried again.
     [SerializeField] private GameObject? rv_button;
     [SerializeField] private UIButton? buyWithGemButton;
     [SerializeField] private UIText? priceText;

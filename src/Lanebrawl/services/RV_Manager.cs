@@ -57,6 +57,8 @@ public sealed class RV_Manager : Component
     private static void OnClosed(Request request)
     {
         LastTimeRvShowed = World.Current.Clock.unscaledTime;
+        // A video is a full-screen ad as much as an interstitial: coming back from it is no resume.
+        InterOpenImplementation.isReturnedFromInter = true;
         if (!request.rewardGranted) OnRewardedVideoFailed.Invoke(request.Type);
     }
 

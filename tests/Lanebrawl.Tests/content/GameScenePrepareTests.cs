@@ -3,7 +3,10 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests;
 
-/// <summary>The game scene as the splash hands it over (read and built while the logo stands) against the game scene loaded at once.</summary>
+/// <summary>
+/// The game scene as the splash hands it over (read and built while the logo stands), and as a level
+/// hands it to the next load (built ahead in the frames' spare time), against the game scene built at its load.
+/// </summary>
 public class GameScenePrepareTests
 {
     [Fact]
@@ -15,6 +18,48 @@ public class GameScenePrepareTests
         Assert.Equal(direct, throughSplash);
     }
 
+    [Theory]
+    [InlineData(true, false)] // the frames after the level came gave the build ahead the time to finish
+    [InlineData(false, false)] // the load came in the level's first frame and finished it
+    [InlineData(true, true)] // and the lost level, built again for the retry while its screen stood
+    [InlineData(false, true)]
+    public void The_game_scene_built_ahead_for_the_next_load_comes_up_as_one_built_at_its_load(bool framesToFinish, bool lost)
+    {
+        var (built, builtObjects) = Reload(framesToFinish, lost, ahead: false);
+        var (ahead, aheadObjects) = Reload(framesToFinish, lost, ahead: true);
+
+        Assert.Equal(built, ahead);
+        Assert.Equal(builtObjects, aheadObjects);
+    }
+
+    /// <summary>The game scene loaded again after its first level; without the build ahead, by a build list read anew.</summary>
+    private static (string, int) Reload(bool framesToFinish, bool lost, bool ahead)
+    {
+        using var game = new GameHarness();
+        game.SeedRecord(r => r.currentLevel = 3);
+        game.Boot(new AdNetworkSettings { initDelaySeconds = 0 }, GameBoot.GameScene);
+        for (int i = 0; i < 3; i++) game.Host.Step();
+        if (lost) GameEvents.InvokeLevelFailedEvent(reviveEnabled: false, isBossFight: false, "spike_0");
+        if (framesToFinish) game.Host.RunSeconds(3f);
+        if (!ahead)
+        {
+            game.World.Scenes.SetBuildList(GameScenes.BuildList());
+            GameDesign.Instance!.LevelToSpawn().DropAhead();
+        }
+        game.World.Scenes.LoadScene(GameBoot.GameScene);
+        game.Host.Step(); // loads at the end of the frame
+        for (int i = 0; i < 3; i++) game.Host.Step();
+        Assert.Empty(game.Errors);
+        return (Describe(game.World), game.World.ObjectCount);
+    }
+
+    private static string Describe(World world)
+    {
+        var text = new StringBuilder();
+        foreach (var root in world.Roots) Describe(root, "", text);
+        return text.ToString();
+    }
+
     private static string Run(bool throughSplash)
     {
         using var game = new GameHarness();
@@ -23,9 +68,7 @@ public class GameScenePrepareTests
         // The first frames: starts, the level put in place, the look shown and merged.
         for (int i = 0; i < 3; i++) game.Host.Step();
         Assert.Empty(game.Errors);
-        var text = new StringBuilder();
-        foreach (var root in game.World.Roots) Describe(root, "", text);
-        return text.ToString();
+        return Describe(game.World);
     }
 
     private static void Describe(Transform t, string indent, StringBuilder text)

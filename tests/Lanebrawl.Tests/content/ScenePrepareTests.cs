@@ -107,6 +107,46 @@ public class ScenePrepareTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_and_a_prefab_built_ahead_in_the_frames_come_up_as_built_at_once_whether_the_frames_or_the_use_finish_them()
+    {
+        _content.Json("scenes/probe", ProbeScene).Json("prefabs/piece", PiecePrefab);
+
+        var atOnce = Reload(ahead: false, frames: 0);
+        Assert.Equal(atOnce, Reload(ahead: true, frames: 0));
+        Assert.Equal(atOnce, Reload(ahead: true, frames: 120));
+    }
+
+    /// <summary>The probe scene loaded a second time, then a copy of the piece made: built at once, or ahead over so many frames first.</summary>
+    private static (string tree, string calls) Reload(bool ahead, int frames)
+    {
+        var world = new World();
+        World.Current = world;
+        world.Scenes.SetBuildList([new ContentScene("probe")]);
+        world.Scenes.LoadImmediate(0);
+        world.Step(1f / 60f);
+        var piece = Resources.LoadPrefab("prefabs/piece");
+        if (ahead)
+        {
+            world.Scenes.PrepareAhead(0);
+            piece.BuildAhead();
+        }
+        LifecycleProbe.Calls.Clear();
+        for (int i = 0; i < frames; i++) world.Step(1f / 60f);
+        // Nothing built ahead wakes before its use; the frames given finish it.
+        Assert.Empty(LifecycleProbe.Calls);
+        Assert.Equal(ahead && frames == 0 ? 2 : 0, world.Ahead.Count);
+        world.Scenes.LoadImmediate(0);
+        world.Step(1f / 60f);
+        var copy = piece.Instantiate();
+        copy.transform.position = new System.Numerics.Vector3(5, 0, 0);
+        world.Step(1f / 60f);
+        Assert.NotSame(copy, piece.Instantiate());
+        Assert.All(world.Objects, o => Assert.Same(world, o.world));
+        Assert.Same(world.Objects.First(o => o.name == "Child"), world.Objects.First(o => o.name == "First").GetComponent<LifecycleProbe>()!.other!.gameObject);
+        return (Describe(world), string.Join(", ", LifecycleProbe.Calls));
+    }
+
+    [Fact]
     public void Objects_built_ahead_serve_one_load_and_every_later_load_builds_its_own()
     {
         _content.Json("scenes/probe", ProbeScene).Json("prefabs/piece", PiecePrefab);

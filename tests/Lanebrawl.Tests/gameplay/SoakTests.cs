@@ -87,6 +87,8 @@ public sealed class SoakTests : IDisposable
         player.ThrowRun = false;
         player.Plan = PlanOf(_game.Record.currentLevel);
         player.TapEvery = _random.NextDouble() < 0.2 ? 12 : 2;
+        // Every other run takes a pit stop it is offered, free or for a video; the rest run past.
+        player.TakePitStops = run % 2 == 0;
         int frames = (int)(RunTimeout / HeadlessHost.FrameTime);
         int atTheEnd = 0;
         for (int f = 0; f < frames && _ending is null; f++)

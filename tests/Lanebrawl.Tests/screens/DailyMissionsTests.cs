@@ -92,6 +92,15 @@ public sealed class DailyMissionsTests : IDisposable
     }
 
     [Fact]
+    public void The_start_screen_with_its_missions_button_allocates_nothing_while_it_stands()
+    {
+        Start(r => r.missionsAmount = new() { [MissionId.completeLevel] = 3 });
+        Assert.True(Button.gameObject.activeInHierarchy);
+        Host.Step(30);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Host.Step(60)));
+    }
+
+    [Fact]
     public void Before_the_start_level_there_are_no_missions_and_no_button()
     {
         _game.SeedRecord(r => r.currentLevel = _asset.missionsStartLevel - 1);

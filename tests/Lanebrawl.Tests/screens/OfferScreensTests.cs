@@ -57,6 +57,7 @@ public sealed class OfferScreensTests : IDisposable
         Host.RunSeconds(0.5f);
         Assert.True(Popup.IsOpen);
         Assert.Equal(1, storeEnter);
+        Assert.False(ViewsManager.Instance!.CheckUiAvailability());
         var card = Popup.transform.Find("Popup/Card")!;
         Assert.True(Pressable(card, "NoAds/Buy"));
         Assert.True(Pressable(card, "AllInOne/Buy"));
@@ -95,6 +96,8 @@ public sealed class OfferScreensTests : IDisposable
         Open();
         Tap(StartScreen, "Bundles");
         Assert.True(Bundles.IsOpen);
+        // Open panels keep the banner off.
+        Assert.False(ViewsManager.Instance!.CheckUiAvailability());
         var list = Bundles.transform.Find("Bundles")!;
         Assert.Equal(3, list.childCount);
         string Name(int i) => list.GetChild(i).Find("Name")!.gameObject.GetComponent<UIText>()!.text;

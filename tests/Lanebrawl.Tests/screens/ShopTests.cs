@@ -141,6 +141,8 @@ public sealed class ShopTests : IDisposable
         {
             Assert.Empty(gainedItems);
             Assert.False(Active("Unlocked"));
+            // Nothing changed: the offer stands to be tried again.
+            if (action.StartsWith("video", StringComparison.Ordinal)) Assert.True(Active("Video"));
             Assert.Equal(Apparel.defaultGloves, _game.Record.lastGlovesEquipped);
             return;
         }

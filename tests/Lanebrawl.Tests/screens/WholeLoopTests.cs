@@ -41,6 +41,8 @@ public sealed class WholeLoopTests : IDisposable
             MoreKeys = rooms == 0 ? 2 : 0,
             Double = rooms == 0 ? DoubleChoice.CloseEarlyThenWatch : DoubleChoice.Claim,
             BuyUpgrade = attempt % 6 == 5,
+            // A pit stop is taken at a level's first attempt and run past on a retry.
+            TakePitStop = !again,
         };
         // A duel lost on time, once revived by video and once given up.
         if (bonus && level is 9 or 14 && !again)
@@ -100,6 +102,10 @@ public sealed class WholeLoopTests : IDisposable
         // The ledger: the wallet holds what it started with, every payment announced and nothing else.
         int expected = wallet + player.Payments.Sum(p => p.Amount) - player.Prices.Sum(p => p.Price);
         Assert.Equal(expected, _game.Record.currentMoney);
+        // And the save file holds the same: every payment was saved with it.
+        Assert.Equal(SaveFile.Outcome.Loaded, new SaveFile(_game.DataDir).Load(out var saved));
+        Assert.Equal(expected, saved!.currentMoney);
+        Assert.Equal(_game.Record.currentLevel, saved.currentLevel);
         CheckPacing(player);
 
         // Everything the loop is there for came up at least once.

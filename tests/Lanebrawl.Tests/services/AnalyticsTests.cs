@@ -259,7 +259,9 @@ public sealed class AnalyticsTests : IDisposable
     {
         _game.StartGameScene();
         VexoAnalytics.Recorder.MarkReady();
-        // A folder where the report file should be: every write fails.
+        // A folder where the report file should be: every write fails. The scene's first reports (the
+        // shop's product views) may have made the file already.
+        File.Delete(Path.Combine(_game.DataDir, VexoAnalytics.FileName));
         Directory.CreateDirectory(Path.Combine(_game.DataDir, VexoAnalytics.FileName));
 
         ThrowAndLog("first failure");

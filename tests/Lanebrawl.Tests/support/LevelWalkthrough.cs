@@ -55,6 +55,15 @@ public sealed class LevelWalkthrough : IDisposable
     /// <summary>Changes the saved record before the run, as a returning player's file holds it.</summary>
     public Action<PlayerData>? EditRecord { get; init; }
 
+    /// <summary>Plays on the simulated ad network with a rewarded video ready, rather than with no ads at all.</summary>
+    public AdNetworkSettings? Ads { get; init; }
+
+    /// <summary>What the run does when a pit stop is offered: takes it by its button, or runs past the offer.</summary>
+    public bool TakePitStop { get; set; }
+
+    /// <summary>Each pit-stop offer the run met, and what it did about it.</summary>
+    public int PitStopsOffered { get; private set; }
+
     /// <summary>Loads the level and runs its first frames, up to the first press.</summary>
     public void Load()
     {
@@ -64,7 +73,8 @@ public sealed class LevelWalkthrough : IDisposable
             r.vipLevelIndex = Math.Max(0, VipIndex);
             EditRecord?.Invoke(r);
         });
-        _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        if (Ads is { } ads) _game.BootWithAdsReady(ads);
+        else _game.World.Scenes.LoadImmediate(GameBoot.GameScene);
         // Played unseen: nothing here looks at the screen, and drawing is most of a frame's time.
         _game.World.Draw = null;
         SaveLoadManager.Instance.isVipLevel = Vip;
@@ -80,6 +90,7 @@ public sealed class LevelWalkthrough : IDisposable
         GameEvents.OnBossDefeated += (type, m) => { BossBeaten = true; Log.Add($"beaten {m:0.##}"); };
         GameEvents.OnLevelCompleted += (level, score) => { Completed = true; Log.Add("completed"); };
         _game.Host.Step(3);
+        PitStop = EngineObject.FindObjectOfType<PitStopController>();
     }
 
     public void Start()
@@ -122,6 +133,22 @@ public sealed class LevelWalkthrough : IDisposable
     private void Steer(float lane)
     {
         var host = _game.Host;
+        if (PitStopOffer() is { } accept)
+        {
+            PitStopsOffered++;
+            Log.Add(TakePitStop ? "pit stop taken" : "pit stop passed");
+            if (TakePitStop)
+            {
+                // The finger leaves the road to press the offer's button, then goes back to steering.
+                host.PointerUp();
+                host.Step();
+                var r = accept.GetComponent<UIRect>()!.GetScreenRect();
+                host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+                host.PointerDown(_game.World.Screen.width / 2f, _game.World.Screen.height * 0.3f);
+                host.Step();
+                return;
+            }
+        }
         float x = _game.World.Input.mousePosition.X, width = _game.World.Screen.width;
         float err = lane - _game.Movement.XOffset;
         if ((x <= 0.5f && err < -0.05f) || (x >= width - 0.5f && err > 0.05f))
@@ -133,6 +160,21 @@ public sealed class LevelWalkthrough : IDisposable
             return;
         }
         _game.SteerStep(lane);
+    }
+
+    private PitStopController? _offered;
+
+    /// <summary>The level's pit stop, when it has one.</summary>
+    public PitStopController? PitStop { get; private set; }
+
+    // The accept button of an offer that has just opened (each offer is answered once).
+    private UIButton? PitStopOffer()
+    {
+        var pit = PitStop;
+        if (pit is null || !pit.OfferOpen || ReferenceEquals(_offered, pit)) return null;
+        if (pit.rvPopUp is not { Shown: true, GetIt: { gameObject.activeSelf: true } accept }) return null;
+        _offered = pit;
+        return accept;
     }
 
     /// <summary>Plays the way through and the fight to the level's completion.</summary>

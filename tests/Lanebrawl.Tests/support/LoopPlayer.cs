@@ -25,6 +25,9 @@ public sealed record LoopIntent
     /// <summary>Frames between two taps in a tap duel: 2 wins it, 12 runs out of time.</summary>
     public int TapEvery { get; init; } = 2;
 
+    /// <summary>Take a pit stop's offer (free, or for a video it then watches) rather than run past it.</summary>
+    public bool TakePitStop { get; init; }
+
     public ReviveChoice Revive { get; init; } = ReviveChoice.Retry;
     public MinigameChoice Minigame { get; init; } = MinigameChoice.Claim;
     public VideoChoice EnvironmentVideo { get; init; } = VideoChoice.Watch;
@@ -144,6 +147,7 @@ public sealed class LoopPlayer
         _loads = World.Scenes.LoadCount;
         Road.ThrowRun = false;
         Road.TapEvery = intent.TapEvery;
+        Road.TakePitStops = intent.TakePitStop;
         var design = Resources.Load<GameDesignAsset>("design/GameDesign");
         int level = Level;
         Road.Plan = LevelSets.WayThrough(level <= 0 ? design.tutorialLevel[0] : design.levelsProgressionMonkeyBar[level % design.levelsProgressionMonkeyBar.Length]);

@@ -99,6 +99,13 @@ public sealed class ScriptedPlayer
 
     private SplinePath? _mainRoad;
 
+    /// <summary>Takes a pit stop's offer by its button; otherwise the player runs past it.</summary>
+    public bool TakePitStops { get; set; }
+
+    private PitstopRVPopup? _pitPopup;
+    private bool _pitAnswered;
+    private int _pitTap;
+
     /// <summary>Frames between two taps in a tap duel: 2 is as fast as a finger goes, more loses the duel sooner.</summary>
     public int TapEvery { get; set; } = 2;
 
@@ -138,6 +145,7 @@ public sealed class ScriptedPlayer
             }
             return;
         }
+        if (PitStopOffer()) return;
         if (!_down)
         {
             Press(_world.Screen.width / 2f);
@@ -237,6 +245,27 @@ public sealed class ScriptedPlayer
         return string.Join("; ", parts);
     }
 
+    // An open offer is answered once: taken by lifting the finger and tapping its button, or let run out.
+    private bool PitStopOffer()
+    {
+        if (_pitPopup is not { Shown: true } popup)
+        {
+            _pitAnswered = false;
+            return false;
+        }
+        if (_pitAnswered || !TakePitStops || popup.GetIt is not { gameObject.activeInHierarchy: true } accept) return false;
+        if (_down)
+        {
+            Release();
+            return true;
+        }
+        var r = accept.GetComponent<UIRect>()!.GetScreenRect();
+        var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        _world.Input.QueuePointer(0, ++_pitTap % 2 == 1, at);
+        if (_pitTap % 2 == 0) _pitAnswered = true;
+        return true;
+    }
+
     private void Press(float x)
     {
         _down = true;
@@ -275,9 +304,12 @@ public sealed class ScriptedPlayer
         _scannedLoad = _world.Scenes.LoadCount;
         _framesSinceScan = 0;
         _things.Clear();
+        _pitPopup = null;
         foreach (var go in _world.Objects)
         {
+            if (go.TryGetComponent<PitstopRVPopup>(out var popup)) _pitPopup = popup;
             if (!go.activeInHierarchy) continue;
+            if (go.GetComponentInParent<PitStopController>() is not null) continue; // a pit stop's lane is not on the road
             if (go.GetComponentInParent<TargetBossManager>() is not null) continue; // the boss is fought at the end, not steered to
             if (go.TryGetComponent<EnemyController>(out var enemy)) Add(enemy, Kind.Enemy);
             else if (go.TryGetComponent<CollectableController>(out var pickup)) Add(pickup, Kind.Pickup);

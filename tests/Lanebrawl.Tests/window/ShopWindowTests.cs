@@ -4,7 +4,7 @@ namespace Lanebrawl.Tests.Window;
 
 /// <summary>
 /// The shop on each section with owned, affordable, locked, gift and video tiles on the fighter wearing its
-/// selection, the fever offer and the settings menu, drawn in a real window and kept in artifacts/. The
+/// selection, the fever offer and the pickup its video places, and the settings menu with the consent sheet, drawn in a real window and kept in artifacts/. The
 /// frames in which the shop opens and builds its tiles, and those of scrolling its grid, are timed.
 /// </summary>
 public sealed class ShopWindowTests
@@ -98,9 +98,28 @@ public sealed class ShopWindowTests
         using (var w = GameWindow.Open(new GameState { Level = 6, Ads = Ads }))
         {
             w.Drawing = true;
+            // The fever offer's video, watched to its end, places the pickup just ahead of the fighter.
+            Assert.True(w.Host.RunUntil(() => Start.Find("Fever")!.gameObject.GetComponent<UIButton>()!.interactable, 5f));
+            Press(w.Host, Start.Find("Fever")!);
+            w.Host.RunSeconds(Ads.rewardedSeconds + 0.3f);
+            w.Game.TapAdClose();
+            w.Host.RunSeconds(0.5f);
+            Assert.NotNull(Start.Find("Fever")!.gameObject.GetComponent<FeverModeButton>()!.Spawned);
+            w.Shot("fever-pickup-placed");
             Press(w.Host, Start.Find("SettingsCanvas/SettingsButton")!);
             w.Host.RunSeconds(0.4f);
             w.Shot("settings-menu");
+            // The privacy choices: the ad network's consent sheet over the game; its answer closes it.
+            var opened = new List<string>();
+            Application.UrlOpener = opened.Add;
+            Press(w.Host, EngineObject.FindObjectOfType<GameSettings>()!.transform.Find("Menu/Card/Privacy")!);
+            w.Host.Step(2);
+            w.Shot("settings-consent-sheet");
+            var accept = ConsentSheet.Showing!.AcceptRect;
+            w.Host.Tap(accept.x + accept.width / 2, accept.y + accept.height / 2);
+            w.Host.Step(2);
+            Assert.Null(ConsentSheet.Showing);
+            Assert.Empty(opened);
             Assert.Empty(w.Game.Errors);
         }
         times.Add($"budget {FrameBudgetMs} ms; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
