@@ -39,6 +39,7 @@ internal static class IconRecipes
         new("trophy", Trophy()),
         new("calendar", Calendar()),
         new("letter_tile", LetterTile()),
+        new("missions", Missions()),
     ];
 
     private static Paint[] Gem()
@@ -266,6 +267,26 @@ internal static class IconRecipes
             new(Box(52.5f, 59.5f, 62.5f, 67.5f, 2), 0x36D67AFF, false),
             new(Box(32, 10, 40, 30, 4), 0xB7C3D6FF),
             new(Box(60, 10, 68, 30, 4), 0xB7C3D6FF),
+        ];
+    }
+
+    /// <summary>A clipboard of tasks, two ticked.</summary>
+    private static Paint[] Missions()
+    {
+        var board = Box(18, 14, 82, 90, 9);
+        var line = 0xB7C3D6FFu;
+        return
+        [
+            new(board, 0xFFB74DFF),
+            new(board.And(Below(74)), Shade, false),
+            new(Box(27, 25, 73, 82, 4), 0xFFFFFFFF, false),
+            new(Box(37, 8, 63, 24, 5), 0x8E5CFFFF),
+            new(Polyline(3.6f, 31, 40, 36, 45, 44, 34), 0x36D67AFF, false),
+            new(Box(50, 37, 67, 42, 2.5f), line, false),
+            new(Polyline(3.6f, 31, 56, 36, 61, 44, 50), 0x36D67AFF, false),
+            new(Box(50, 53, 67, 58, 2.5f), line, false),
+            new(Box(32, 68, 43, 73, 2.5f), line, false),
+            new(Box(50, 68, 67, 73, 2.5f), line, false),
         ];
     }
 

@@ -7,7 +7,39 @@ public static class Application
 
     public static string version { get; set; } = "1.0.0";
 
-    public static string systemLanguage { get; set; } = "English";
+    /// <summary>The desktop's language by its English name ("French", "ChineseSimplified", ...), from its locale.</summary>
+    public static string systemLanguage { get; set; } = LanguageOf(DesktopLocale());
+
+    private static readonly Dictionary<string, string> LanguageNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["en"] = "English", ["fr"] = "French", ["de"] = "German", ["nl"] = "Dutch", ["it"] = "Italian",
+        ["es"] = "Spanish", ["pt"] = "Portuguese", ["ru"] = "Russian", ["ja"] = "Japanese", ["ko"] = "Korean",
+        ["tr"] = "Turkish", ["pl"] = "Polish", ["sv"] = "Swedish", ["ar"] = "Arabic",
+    };
+
+    // The locale the desktop asks programs to speak: LC_ALL, then LC_MESSAGES, then LANG.
+    private static string? DesktopLocale()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value) return value;
+        return null;
+    }
+
+    /// <summary>A locale such as "nl_BE.UTF-8" or "zh-Hant-TW" as a language name; none or "C" is English.</summary>
+    public static string LanguageOf(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale) || locale is "C" or "POSIX" || locale.StartsWith("C.", StringComparison.Ordinal)) return "English";
+        string code = locale.Split('.', '@')[0].Replace('_', '-');
+        string language = code.Split('-')[0];
+        if (language.Equals("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            bool traditional = code.Contains("Hant", StringComparison.OrdinalIgnoreCase)
+                || code.EndsWith("-TW", StringComparison.OrdinalIgnoreCase) || code.EndsWith("-HK", StringComparison.OrdinalIgnoreCase)
+                || code.EndsWith("-MO", StringComparison.OrdinalIgnoreCase);
+            return traditional ? "ChineseTraditional" : "ChineseSimplified";
+        }
+        return LanguageNames.TryGetValue(language, out var name) ? name : "Unknown";
+    }
 
     public static string persistentDataPath => DataFolder.Path;
 

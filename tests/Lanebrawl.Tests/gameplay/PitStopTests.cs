@@ -146,11 +146,13 @@ public sealed class PitStopTests
 
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_way_through_wins_level_023_whether_the_pit_stop_is_taken_or_passed(bool take)
+    [InlineData("level_023", true)]
+    [InlineData("level_023", false)]
+    [InlineData("level_024", true)]
+    [InlineData("level_024", false)]
+    public void The_way_through_wins_whether_the_pit_stop_is_taken_or_passed(string level, bool take)
     {
-        using var run = new LevelWalkthrough("level_023") { TakePitStop = take };
+        using var run = new LevelWalkthrough(level) { TakePitStop = take };
         run.Win();
         Assert.Equal(1, run.PitStopsOffered);
         Assert.True(run.Completed && run.FailedBy is null, run.Story);

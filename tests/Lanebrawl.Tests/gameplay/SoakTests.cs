@@ -166,6 +166,15 @@ public sealed class SoakTests : IDisposable
             WatchTheAd(player);
             return;
         }
+        if (ReviewSheet.Showing is { } review)
+        {
+            // The store's review sheet at a review level: the player passes it by.
+            player.Release();
+            var r = review.NotNowRect;
+            Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            Host.Step();
+            return;
+        }
         player.Frame();
         Host.Step();
     }

@@ -174,6 +174,8 @@ public sealed class LoopPlayer
             World.Input.QueuePointer(0, false, World.Input.mousePosition);
         }
         else if (AdOverlay.Showing is { } ad) WatchAd(ad);
+        // The store's review sheet at a review level: the player passes it by.
+        else if (ReviewSheet.Showing is { } review) { Road.Release(); PressWhenSeen(review.transform, "Card/NotNow"); }
         else if (Component.FindObjectOfType<KeyChestRoomUI>() is { IsOpen: true } room) InTheRoom(room);
         else if (Component.FindObjectOfType<DailyMissionClaimUI>() is { IsOpen: true } word) OnTheWordClaim(word);
         else if (LevelCompleted.instance is { IsOpen: true } end) OnTheEndScreen(end);

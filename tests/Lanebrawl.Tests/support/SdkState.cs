@@ -13,6 +13,8 @@ public static class SdkState
         IAPManager.ResetForTests();
         InterOpenImplementation.ResetForTests();
         VodozoRemoteConfigs.ResetForTests();
+        ReviewManager.RequestError = null;
+        ReviewSheet.ForgetForTests();
     }
 
     /// <summary>What the game reported to the publisher's analytics, delivered or still queued, in order.</summary>

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// The simulated store's review sheet over the game: five stars to pick, then submit, or not now. It
+/// holds every touch until closed.
+/// </summary>
+internal sealed class ReviewSheet : Component
+{
+    private Action? _onClose;
+    private readonly UIRect?[] _stars = new UIRect?[5];
+    private readonly UIImage?[] _starImages = new UIImage?[5];
+    private UIRect? _submit;
+    private UIRect? _notNow;
+    private UIRect? _armed;
+
+    /// <summary>The sheet on screen, if any.</summary>
+    internal static ReviewSheet? Showing { get; private set; }
+
+    /// <summary>The stars the player picked, 0 until one is touched.</summary>
+    public int Stars { get; private set; }
+
+    public ScreenRect SubmitRect => _submit?.GetScreenRect() ?? default;
+    public ScreenRect NotNowRect => _notNow?.GetScreenRect() ?? default;
+    public ScreenRect StarRect(int i) => _stars[i]?.GetScreenRect() ?? default;
+
+    internal static ReviewSheet Open(World world, Action onClose)
+    {
+        var root = SdkUi.Root(world, "ReviewSheet", AdOverlay.SortingOrder);
+        SdkUi.Image(SdkUi.Stretched(root, "Backdrop"), "#000000AA");
+        var card = SdkUi.Child(root, "Card", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(1080, 820));
+        SdkUi.Image(card, "#FFFFFF", 36);
+        SdkUi.Text(SdkUi.Centered(card, "Title", new Vector2(0, 300), new Vector2(980, 90)), $"Rate {Application.productName}", 58, "#1F1F2E");
+        var body = SdkUi.Text(SdkUi.Centered(card, "Body", new Vector2(0, 190), new Vector2(940, 120)),
+            "Tell others what you think. Your review is public.", 38, "#3A3A50");
+        body.wrap = true;
+        var sheet = new ReviewSheet { _onClose = onClose };
+        for (int i = 0; i < 5; i++)
+        {
+            var star = SdkUi.Centered(card, $"Star{i + 1}", new Vector2((i - 2) * 150, 40), new Vector2(120, 120));
+            sheet._starImages[i] = SdkUi.Image(star, "#D0D0DC", 60);
+            SdkUi.Text(SdkUi.Stretched(star, "Label"), (i + 1).ToString(), 54, "#FFFFFF");
+            sheet._stars[i] = star.GetComponent<UIRect>();
+        }
+        var submit = SdkUi.Centered(card, "Submit", new Vector2(200, -160), new Vector2(380, 120));
+        SdkUi.Image(submit, "#2F6BFF", 60);
+        SdkUi.Text(SdkUi.Stretched(submit, "Label"), "Submit", 48, "#FFFFFF");
+        var notNow = SdkUi.Centered(card, "NotNow", new Vector2(-200, -160), new Vector2(380, 120));
+        SdkUi.Image(notNow, "#E4E4EC", 60);
+        SdkUi.Text(SdkUi.Stretched(notNow, "Label"), "Not now", 48, "#1F1F2E");
+        SdkUi.Text(SdkUi.Centered(card, "Footer", new Vector2(0, -320), new Vector2(1000, 60)), "simulated store", 34, "#9A9AB0");
+        sheet._submit = submit.GetComponent<UIRect>();
+        sheet._notNow = notNow.GetComponent<UIRect>();
+        root.AddComponent(sheet);
+        world.Input.Capture(sheet);
+        Showing = sheet;
+        return sheet;
+    }
+
+    protected internal override void Update()
+    {
+        if (_onClose is null) return;
+        var input = gameObject.world.Input;
+        var at = input.mousePosition;
+        if (input.CapturedPointerDown(this)) _armed = Under(at);
+        if (!input.CapturedPointerUp(this)) return;
+        var pressed = _armed;
+        _armed = null;
+        if (pressed is null || Under(at) != pressed) return;
+        if (pressed == _notNow) Close();
+        else if (pressed == _submit) { if (Stars > 0) Close(); }
+        else Pick(Array.IndexOf(_stars, pressed) + 1);
+    }
+
+    private UIRect? Under(Vector2 at)
+    {
+        if (SubmitRect.Contains(at)) return _submit;
+        if (NotNowRect.Contains(at)) return _notNow;
+        for (int i = 0; i < 5; i++)
+            if (StarRect(i).Contains(at)) return _stars[i];
+        return null;
+    }
+
+    /// <summary>Lights the first <paramref name="stars"/> stars.</summary>
+    public void Pick(int stars)
+    {
+        Stars = Math.Clamp(stars, 0, 5);
+        for (int i = 0; i < 5; i++)
+            if (_starImages[i] is { } img) img.color = Color.TryParseHex(i < Stars ? "#FFB400" : "#D0D0DC", out var c) ? c : Color.White;
+    }
+
+    internal static void ForgetForTests() => Showing = null;
+
+    public void Close()
+    {
+        if (_onClose is null) return;
+        gameObject.SetActive(false);
+        Destroy(gameObject);
+        Finish();
+    }
+
+    protected internal override void OnDestroy() => Finish();
+
+    private void Finish()
+    {
+        if (_onClose is not { } close) return;
+        _onClose = null;
+        gameObject.world.Input.ReleaseCapture(this);
+        if (Showing == this) Showing = null;
+        try { close(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

@@ -1,0 +1,46 @@
+using Lanebrawl.Platform;
+
+namespace Lanebrawl.Tests.Window;
+
+/// <summary>The store's review sheet over a level and the links over the start screen, drawn in a real window and kept in artifacts/.</summary>
+public sealed class NoticesWindowTests
+{
+    private static void Tap(HeadlessHost host, Transform t)
+    {
+        var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
+        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_review_sheet_and_the_links_draw_in_the_window()
+    {
+        using (var w = GameWindow.Open(new GameState { Level = 6, Record = r => r.onBoardingCompleted = true }))
+        {
+            var start = EngineObject.FindObjectOfType<LevelStartUI>()!.transform;
+            w.Shot("links-button-start-screen");
+            Tap(w.Host, start.Find("SettingsCanvas/LinksButton")!);
+            w.Host.RunSeconds(0.6f);
+            Assert.True(EngineObject.FindObjectOfType<LinksPopup>()!.IsOpen);
+            w.Shot("links-panel");
+        }
+        using (var w = GameWindow.Open(new GameState
+        {
+            Level = 6,
+            Record = r => r.onBoardingCompleted = true,
+            Screen = game =>
+            {
+                VodozoRemoteConfigs.rateUsNow = [3, 3, 15, 50];
+                SaveLoadManager.Instance.isFirstStart = false;
+                game.StartGameScene();
+                game.Host.RunSeconds(1.5f);
+            },
+        }))
+        {
+            var sheet = ReviewSheet.Showing;
+            Assert.NotNull(sheet);
+            sheet!.Pick(4);
+            w.Shot("review-sheet");
+        }
+    }
+}
