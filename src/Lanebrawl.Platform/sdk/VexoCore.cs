@@ -26,7 +26,7 @@ public static class VexoCore
         }
         _started = true;
         VexoUserData.Load();
-        var modules = new List<IVexoModule> { new VexoAnalyticsModule(), new VexoAdsModule() };
+        var modules = new List<IVexoModule> { new VexoAnalyticsModule(), new VexoAdsModule(), new PrivacyPolicyUpdateManager() };
         modules.AddRange(gameModules);
         var dispatcher = new Dispatcher(world.MainLoop);
         var coreData = new CoreData(Application.version, DataFolder.Path);
@@ -85,6 +85,7 @@ public static class VexoCore
     /// <summary>Forgets the run: the core, its modules' state and what the stand-ins recorded.</summary>
     internal static void ResetForTests()
     {
+        PrivacyPolicyUpdateManager.ResetForTests();
         _started = false;
         IsInitialized = false;
         OnInitialized = null;

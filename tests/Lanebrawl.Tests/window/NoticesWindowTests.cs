@@ -2,7 +2,7 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests.Window;
 
-/// <summary>The store's review sheet over a level and the links over the start screen, drawn in a real window and kept in artifacts/.</summary>
+/// <summary>The store's review sheet over a level, the links over the start screen and the privacy notice, drawn in a real window and kept in artifacts/.</summary>
 public sealed class NoticesWindowTests
 {
     private static void Tap(HeadlessHost host, Transform t)
@@ -41,6 +41,16 @@ public sealed class NoticesWindowTests
             Assert.NotNull(sheet);
             sheet!.Pick(4);
             w.Shot("review-sheet");
+        }
+        using (var w = GameWindow.Open(new GameState { Level = 6, Record = r => r.onBoardingCompleted = true }))
+        {
+            var config = new PrivacyPolicyUpdateConfig
+            {
+                Enable = true, Id = "2025-03", Date = "2025-03-01",
+                Details = new() { ["EN"] = "We've updated our Privacy Policy. By continuing to play {APP_NAME}, you acknowledge these updates." },
+            };
+            PrivacyPolicyUpdateUI.Open(w.Game.World, config, "EN");
+            w.Shot("privacy-notice");
         }
     }
 }
