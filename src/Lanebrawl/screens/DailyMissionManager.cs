@@ -18,6 +18,8 @@ public sealed class DailyMissionManager : Component, IContentValidator
     private const float BarSeconds = 0.3f;
 
     [NonSerialized] public bool popupShown;
+
+    internal UIButton? Close => closeButton;
     private DateTime expirationTime;
     private TimeSpan remainingTime;
     [SerializeField] private UIText? remainingTimeText;

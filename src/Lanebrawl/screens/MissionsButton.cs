@@ -7,13 +7,13 @@ namespace Lanebrawl;
 /// and wears a badge while a mission or the day's word can be claimed. Onboarding may point at it: it then
 /// stands above the backdrop with its arrow until it is pressed.
 /// </summary>
-public sealed class MissionsButton : Component
+public sealed class MissionsButton : Component, IOnboardable
 {
     [SerializeField] private UIButton? button;
     [SerializeField] private DailyMissionManager? missionsManager;
     [SerializeField] private GameObject? missionBadge;
     [SerializeField] private GameObject? onboardingArrow;
-    private Component? onBoardingManager;
+    private OnBoardingManger? onBoardingManager;
     private Canvas? _hintCanvas;
 
     private static bool MissionsEnabled => GameDesign.Instance?.MissionsEnabled() == true;
@@ -57,24 +57,20 @@ public sealed class MissionsButton : Component
             Destroy(_hintCanvas);
             _hintCanvas = null;
         }
-        // The onboarding's backdrop goes with its hint: the onboarding manager hooks its own hide here.
-        HideOnboardingBackground?.Invoke();
+        onBoardingManager.HideOnboardingBackground();
     }
 
-    /// <summary>Set by onboarding while it points at this button: hides its backdrop once the button is pressed.</summary>
-    [NonSerialized] public Action? HideOnboardingBackground;
-
-    /// <summary>Set by onboarding while it points at this button: the next hint, once the popup is closed.</summary>
-    [NonSerialized] public Action? RestartOnBoarding;
-
+    /// <summary>The popup closed: the next hint, when onboarding pointed here.</summary>
     private void RestartOnboarding()
     {
-        if (onBoardingManager is not null) RestartOnBoarding?.Invoke();
+        var manager = onBoardingManager;
+        onBoardingManager = null;
+        manager?.RestartOnBoarding();
     }
 
     // ---- What onboarding asks of a button ----
 
-    public void SetupOnboarding(Component manager)
+    public void SetupOnboarding(OnBoardingManger manager)
     {
         gameObject.SetActive(true);
         onBoardingManager = manager;

@@ -35,6 +35,8 @@ public sealed class ShopUI : Component
     public static GameEvent OnUnlockedPanelHidden = new();
 
     internal bool IsOpen => canvas is { enabled: true };
+
+    internal UIButton? Back => backButton;
     internal Apparel LastItemSelected => lastItemSelected;
     internal int LastItemCost => lastItemCost;
 

@@ -9,7 +9,7 @@ namespace Lanebrawl;
 /// A press checks the wallet again, and a video asked for holds at most one pair of listeners, so one
 /// video never pays two upgrades.
 /// </summary>
-public abstract class UpgradeButton : Component
+public abstract class UpgradeButton : Component, IOnboardable
 {
     [SerializeField] private UIText? upgradePriceTxt;
     [SerializeField] private UIText? levelText;
@@ -21,6 +21,7 @@ public abstract class UpgradeButton : Component
     [SerializeField] private bool forceNoRewardedVideoUpgrade;
 
     private UIButton? upgButton;
+    private OnBoardingManger? onBoardingManager;
     private Subscription? rvCompleted, rvFailed;
 
     /// <summary>The record's level of this upgrade.</summary>
@@ -72,6 +73,8 @@ public abstract class UpgradeButton : Component
             gemIcon?.SetActive(false);
             videoIcon?.SetActive(true);
             if (upgradePriceTxt is not null) upgradePriceTxt.text = "AD";
+            // Pressable only with a video ready, from now on: onboarding asks at once, before the first test.
+            SetPressable(Videos?.IsRVReady() == true);
             CancelInvoke(nameof(CheckButtonInteractable));
             InvokeRepeating(nameof(CheckButtonInteractable), 0.05f, 1f);
         }
@@ -118,11 +121,20 @@ public abstract class UpgradeButton : Component
         {
             // The button may show a state older than the wallet: it is checked again here.
             if (CanPay(cost)) Increase(cost);
-            else ShowUpgradeCost();
+            else
+            {
+                ShowUpgradeCost();
+                ReturnToOnboarding();
+            }
             return;
         }
+        if (videoRequested) return;
         var videos = Videos;
-        if (videos is null || !videos.IsRVReady() || videoRequested) return;
+        if (videos is null || !videos.IsRVReady())
+        {
+            ReturnToOnboarding();
+            return;
+        }
         rvCompleted = RV_Manager.OnRewardedVideoCompleted.Subscribe(this, HandleRvCompleted);
         rvFailed = RV_Manager.OnRewardedVideoFailed.Subscribe(this, HandleRvFailed);
         videos.ShowRV(Reward);
@@ -147,6 +159,17 @@ public abstract class UpgradeButton : Component
         if (type != Reward) return;
         EndVideoRequest();
         SaveLoadManager.Instance.GetPlayerData().UpdateCurrentMoney(0);
+        // The press took the arrow and the lift over the backdrop: a hint left up now would cover the
+        // whole screen with nothing to press, so onboarding looks again.
+        ReturnToOnboarding();
+    }
+
+    /// <summary>Once a hinted press has had its answer, onboarding moves on (or points here again).</summary>
+    private void ReturnToOnboarding()
+    {
+        var manager = onBoardingManager;
+        onBoardingManager = null;
+        manager?.RestartOnBoarding();
     }
 
     private void Increase(int cost)
@@ -161,9 +184,16 @@ public abstract class UpgradeButton : Component
         AnnounceUpgrade();
         AnalyticsManager.FireSkillUpgradedEvent(before, Level, SkillId, SkillId);
         SoundManager.Instance?.PlaySound(SoundType.UpgradeButton);
+        ReturnToOnboarding();
     }
 
     // ---- What onboarding asks of the button ----
+
+    public void SetupOnboarding(OnBoardingManger manager)
+    {
+        gameObject.SetActive(true);
+        onBoardingManager = manager;
+    }
 
     public bool IsInteractable()
     {

@@ -12,18 +12,20 @@ public sealed class ViewsManager : Component
     [SerializeField] private GameObject? missionsPanel;
     [SerializeField] private GameObject? iapPanel;
     [SerializeField] private Canvas? loadingCanvas;
+    [SerializeField] private OnBoardingManger? onBoardingManager;
 
     public static ViewsManager? Instance => Slot.Instance;
 
     protected override void Awake() => Slot.Claim(this);
 
     /// <summary>
-    /// False while a menu panel is open or the loading overlay covers the screen. Every screen made on the
+    /// False while a menu panel is open, an onboarding hint darkens the screen or the loading overlay covers it. Every screen made on the
     /// panel base counts, so a panel added later needs no entry here.
     /// </summary>
     public bool CheckUiAvailability()
     {
         if (Open(settingsPanel) || Open(iapPanel) || Open(shopPanel) || Open(missionsPanel)) return false;
+        if (onBoardingManager is not null && onBoardingManager.OnBoardingIsActive()) return false;
         var panels = gameObject.world.UI.openPanels;
         for (int i = 0; i < panels.Count; i++)
             if (panels[i].isOpen) return false;

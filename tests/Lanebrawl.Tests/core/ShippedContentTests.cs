@@ -94,6 +94,15 @@ public class ShippedContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_seven_day_reward_pays_gems_even_an_apparel_day_with_nothing_left_to_give()
+    {
+        var days = Resources.Load<DailyRewardsAsset>("design/DailyRewards").dailyRewards;
+        Assert.Equal(DailyRewardsAsset.Days, days.Length);
+        Assert.All(days, d => Assert.True(d.gems > 0, $"a {d.rewardType} day pays {d.gems} gems"));
+        Assert.Contains(days, d => d.IsApparel());
+    }
+
+    [Fact]
     public void The_shop_gives_every_item_a_price_and_pictures_and_offers_each_once()
     {
         var shop = Resources.Load<ShopAsset>("design/Shop");

@@ -15,7 +15,7 @@ public sealed class SoakTests : IDisposable
     private const int Seed = 20260;
     private const float RunTimeout = 240f;
 
-    private readonly GameHarness _game = new(Seed);
+    private readonly GameHarness _game = new(Seed, onboarded: false);
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(Seed);
     private readonly LoadCensus _census;
@@ -199,7 +199,10 @@ public sealed class SoakTests : IDisposable
         var p = PlayerController.instance;
         var follower = p?.GetComponent<SplineFollower>();
         return $"level {_game.Record.currentLevel}, fighter {p?.characterLevel} at {follower?.percent:F3} ({p?.GetCurrentFsmState()}), " +
-            $"can move {_game.Movement.CanMove}, time scale {Time.timeScale}, ad {AdOverlay.Showing is not null}, duel {FinalGameManager.instance?.PlayerCanAttack}";
+            $"can move {_game.Movement.CanMove}, time scale {Time.timeScale}, ad {AdOverlay.Showing is not null}, duel {FinalGameManager.instance?.PlayerCanAttack}, " +
+            $"hint {Component.FindObjectOfType<OnBoardingManger>()?.OnBoardingIsActive()} at {(Component.FindObjectOfType<OnBoardingManger>()?.Hinted as Component)?.gameObject.name}, " +
+            $"VIP offer {Component.FindObjectOfType<VipLevelPopup>()?.IsShown}, seven-day rewards {Component.FindObjectOfType<DailyRewardsUI>()?.IsOpen}, " +
+            $"prizes {PrizesSpawner.Instance?.IsShowing}, pointer {Host.World.Input.mousePosition} down {Host.World.Input.GetMouseButton(0)} on {UIRaycaster.Raycast(Host.World, Host.World.Input.mousePosition)?.gameObject.name}, ad {AdOverlay.Showing?.name}";
     }
 
     public void Dispose() => _game.Dispose();

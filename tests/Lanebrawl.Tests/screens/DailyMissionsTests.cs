@@ -142,6 +142,7 @@ public sealed class DailyMissionsTests : IDisposable
         {
             r.currentMoney = 100;
             r.playerBossFightLevel = 2;
+            r.playerStartLevelTier = 1; // no upgrade hint over the missions button
             r.nextMissionIndex = 3;
             r.currentMissions = [MissionId.completeLevel, MissionId.beatEnemy, MissionId.collectGem];
             r.missionsAmount = new() { [MissionId.completeLevel] = 5, [MissionId.beatEnemy] = 10, [MissionId.collectGem] = 0 };

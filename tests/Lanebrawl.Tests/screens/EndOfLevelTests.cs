@@ -49,7 +49,8 @@ public sealed class EndOfLevelTests : IDisposable
     [Fact]
     public void A_won_level_ends_on_the_screen_and_next_plays_the_next_level()
     {
-        Open(1, r => r.currentMoney = 100);
+        // Too few gems for either upgrade: no onboarding hint stands before the first touch.
+        Open(1, r => r.currentMoney = 40);
         int opened = 0;
         GameEvents.OnCanShowLevelCompletedUI += _ => opened++;
         LevelTwoRoute.RunToTheBoss(Host);

@@ -22,6 +22,8 @@ public sealed class OfferScreensTests : IDisposable
         _game.SeedRecord(r =>
         {
             (r.currentLevel, r.currentMoney) = (2, Wallet);
+            // Both upgrades bought once: no onboarding hint stands over the start screen's offers.
+            (r.playerStartLevelTier, r.playerBossFightLevel) = (1, 1);
             edit?.Invoke(r);
         });
         _game.StartGameScene();

@@ -29,6 +29,8 @@ public sealed class ShopTests : IDisposable
         _game.SeedRecord(r =>
         {
             r.currentLevel = 1;
+            // Both upgrades bought once: no onboarding hint covers the shop button, whatever the wallet.
+            (r.playerStartLevelTier, r.playerBossFightLevel) = (1, 1);
             edit?.Invoke(r);
         });
         if (videos) _game.BootWithAdsReady(new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = VideoSeconds });
@@ -294,7 +296,8 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void The_shop_button_shows_its_badge_once_the_shop_has_been_opened_and_an_item_is_affordable()
     {
-        Start(r => r.currentMoney = 150);
+        // A player who never opened the shop: onboarding points at it.
+        Start(r => (r.currentMoney, r.onBoardingCompleted) = (150, false));
         var badge = Component.FindObjectOfType<LevelStartUI>()!.transform.Find("Shop/NewBadge")!.gameObject;
         Assert.False(badge.activeSelf);
         OpenShop();

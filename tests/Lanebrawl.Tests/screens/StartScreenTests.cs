@@ -68,7 +68,8 @@ public sealed class StartScreenTests : IDisposable
     [Fact]
     public void The_first_touch_hides_the_screen_and_a_press_on_a_button_does_not_start_the_run()
     {
-        Open(r => r.currentMoney = 10);
+        // Both upgrades bought once: their buttons stand on the screen.
+        Open(r => (r.currentMoney, r.playerStartLevelTier, r.playerBossFightLevel) = (10, 1, 1));
         int started = 0;
         GameEvents.OnLevelStarted += _ => started++;
         Press("Upgrades/UpgradeBossFight");
@@ -193,7 +194,7 @@ public sealed class StartScreenTests : IDisposable
             var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
             comma.NumberFormat.NumberDecimalSeparator = ",";
             CultureInfo.CurrentCulture = comma;
-            Open(r => (r.playerBossFightLevel, r.currentMoney) = (1, 5000));
+            Open(r => (r.playerBossFightLevel, r.playerStartLevelTier, r.currentMoney) = (1, 1, 5000));
             // 1 + 0.1 x (1 + 2)
             Assert.Equal("x1.3", Text("Upgrades/UpgradeBossFight/Level"));
             Press("Upgrades/UpgradeBossFight");
@@ -268,7 +269,7 @@ public sealed class StartScreenTests : IDisposable
     public void A_video_step_offers_the_video_and_a_watched_video_raises_the_level_for_free()
     {
         // Tier 2 is the third step: a video step of the design.
-        OpenWithVideos(r => (r.playerStartLevelTier, r.currentMoney) = (2, 5000));
+        OpenWithVideos(r => (r.playerStartLevelTier, r.playerBossFightLevel, r.currentMoney) = (2, 1, 5000));
         Assert.Equal("AD", Text("Upgrades/UpgradePlayerLevel/Price/Value"));
         Assert.True(Screen.Find("Upgrades/UpgradePlayerLevel/Price/Video")!.gameObject.activeSelf);
         Assert.True(PlayerButton.interactable);

@@ -10,6 +10,7 @@ public sealed class GameHarness : IDisposable
 {
     private readonly Action<string, string, LogType> _logHandler;
     private readonly bool _ownsDataDir;
+    private readonly bool _onboarded;
 
     // The levels the game's mechanic tests are written against, in place of the shipped ones.
     private static readonly string[] TestRegular = ["levels/test/level_003", "levels/test/level_001", "levels/test/level_002"];
@@ -22,8 +23,15 @@ public sealed class GameHarness : IDisposable
     /// <paramref name="testLevels"/> it plays the small levels under levels/test: the tutorial, a level of
     /// enemies, spikes and a gap, one of pickups and one of fever mode and the movers, as entries 1, 2 and 0.
     /// </summary>
-    public GameHarness(int seed = 1234, string? dataDir = null, bool testLevels = false)
+    /// <remarks>
+    /// A record seeded here has been through the hints of the shop and the missions (it would meet one on
+    /// every level from the missions' start otherwise) and has seen today's seven-day rewards, unless
+    /// <paramref name="onboarded"/> is false: the tests of those screens and the long runs meet them as a
+    /// new player does.
+    /// </remarks>
+    public GameHarness(int seed = 1234, string? dataDir = null, bool testLevels = false, bool onboarded = true)
     {
+        _onboarded = onboarded;
         if (testLevels)
         {
             var design = Resources.Load<GameDesignAsset>("design/GameDesign");
@@ -61,6 +69,12 @@ public sealed class GameHarness : IDisposable
     public void SeedRecord(Action<PlayerData> edit)
     {
         var record = new PlayerData();
+        if (_onboarded)
+        {
+            (record.onBoardingCompleted, record.missionsOnboardingCompleted) = (true, true);
+            // The world's wall clock runs on the system's until a test sets it.
+            (record.dailyRewardCurrentDay, record.lastRewardedDay) = (1, DailyRewardsUI.DayNumber(DateTime.Now));
+        }
         edit(record);
         new SaveFile(DataDir).Save(record);
     }

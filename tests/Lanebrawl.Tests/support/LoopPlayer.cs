@@ -76,6 +76,7 @@ public sealed class LoopPlayer
     private string? _promisedWhat;
     private int? _promised;
     private bool _upgradeTried;
+    private (int Price, int WalletBefore)? _hintPrice;
     private int _roomVideos;
     private bool _doubleClosedOnce;
     private bool _claimWanted;
@@ -179,9 +180,16 @@ public sealed class LoopPlayer
         else if (Component.FindObjectOfType<DailyMissionClaimUI>() is { IsOpen: true } word) OnTheWordClaim(word);
         else if (LevelCompleted.instance is { IsOpen: true } end) OnTheEndScreen(end);
         else if (Component.FindObjectOfType<GameOverUI>() is { } over && over.GetComponent<Canvas>() is { enabled: true }) OnGameOver(over);
+        else if (Component.FindObjectOfType<OnBoardingManger>() is { Hinted: UpgradeButton hinted } onboarding && onboarding.OnBoardingIsActive()) FollowHint(hinted);
         else if (!_upgradeTried && Intent.BuyUpgrade && PlayerController.instance is not null) BuyUpgrade();
         else PlayTheRoad();
         Host.Step();
+        if (_hintPrice is { } hint && !_releaseNext)
+        {
+            // The frame of the release: the press has had its answer.
+            _hintPrice = null;
+            if (_game.Record.currentMoney == hint.WalletBefore - hint.Price) Prices.Add((Level, hint.Price));
+        }
         foreach (var go in _seenSince.Keys.Where(g => !_seenNow.Contains(g)).ToList()) _seenSince.Remove(go);
         WatchPayments();
     }
@@ -248,6 +256,14 @@ public sealed class LoopPlayer
         // The press lands on the button: the price shown is what the wallet pays.
         _upgradeTried = true;
         Prices.Add((Level, price));
+    }
+
+    /// <summary>Onboarding points at an upgrade: the player presses it, and a gem price shown is what the wallet pays.</summary>
+    private void FollowHint(UpgradeButton hinted)
+    {
+        // "AD" on a video step: the video pays it. A gem price is paid when the press lands, seen in the wallet.
+        string shown = Text(hinted.transform, "Price/Value");
+        if (PressWhenSeen(hinted.transform, "") && shown != "AD") _hintPrice = (Amount(shown), _game.Record.currentMoney);
     }
 
     // ---- Ads ----

@@ -7,7 +7,10 @@ namespace Lanebrawl.Tests;
 /// Plays whatever level is loaded with the mouse by reading the scene, not a route. It holds the pointer
 /// and steers along the cheapest way through the road ahead: beatable enemies and pickups bring levels,
 /// stronger enemies and hazards end the run, subtractors take levels; and it taps through a tap duel.
-/// Told to throw the run, it steers into the nearest danger ahead instead. Call <see cref="Frame"/>
+/// Told to throw the run, it steers into the nearest danger ahead instead. Before the first press it deals
+/// with what stands over the start screen as a player would: it presses the button an onboarding hint
+/// points at (and closes the shop or the missions it opens), claims what the seven-day rewards hold and
+/// closes them, and declines the VIP level offer. Call <see cref="Frame"/>
 /// before each step of the world. Once a level's things are gathered (on load and once a second), a
 /// frame allocates nothing.
 /// </summary>
@@ -74,6 +77,14 @@ public sealed class ScriptedPlayer
     private bool _pressed;
     private float _x;
     private int _tapFrame;
+    private bool _menuDown;
+    private bool _ran;
+    private Vector2 _menuAt;
+    private OnBoardingManger? _onboarding;
+    private VipLevelPopup? _vipOffer;
+    private ShopUI? _shop;
+    private DailyMissionManager? _missions;
+    private DailyRewardsUI? _sevenDay;
 
     public ScriptedPlayer(World world) => _world = world;
 
@@ -110,13 +121,17 @@ public sealed class ScriptedPlayer
             return;
         }
         if (!ReferenceEquals(player, _player)) Bind(player);
+        if (_scannedLoad != _world.Scenes.LoadCount || ++_framesSinceScan >= RescanFrames) Scan();
+        if (MenuInTheWay()) return;
         // The flag stays up from the last attempt until the first press of this one.
         if (_pressed && GameEvents.levelEnded)
         {
             Release();
+            // A press that started no run (it landed on a screen that came up) is tried again.
+            if (!_ran) _pressed = false;
             return;
         }
-        if (_scannedLoad != _world.Scenes.LoadCount || ++_framesSinceScan >= RescanFrames) Scan();
+        if (_pressed) _ran = true;
 
         var duel = FinalGameManager.instance;
         if (duel is not null && duel.PlayerCanAttack)
@@ -142,6 +157,70 @@ public sealed class ScriptedPlayer
         float move = Math.Clamp(ChooseOffset() - _movement.XOffset, -most, most);
         if (_movement.SteeringGain > 0f) _x = Math.Clamp(_x + move / _movement.SteeringGain * _world.Screen.width, 0, _world.Screen.width);
         _world.Input.QueuePointer(0, true, new Vector2(_x, PressY));
+    }
+
+    /// <summary>Taps what a screen over the start asks for; true while one stands in the way of the first press.</summary>
+    private bool MenuInTheWay()
+    {
+        if (_menuDown)
+        {
+            // A tap is a press on one frame and a release on the next.
+            _menuDown = false;
+            _world.Input.QueuePointer(0, false, _menuAt);
+            return true;
+        }
+        if (!Blocked()) return false;
+        if (_down)
+        {
+            // A press that came as a screen opened landed on it and started nothing: let go, and deal with the screen first.
+            Release();
+            _pressed = false;
+            return true;
+        }
+        if (_sevenDay is { IsOpen: true } sevenDay)
+        {
+            // A day's prizes are shown over the screen first; then the next day to claim, or the close button.
+            if (PrizesSpawner.Instance is { IsShowing: true }) return true;
+            var slots = sevenDay.GetComponentsInChildren<DailyRewardSlot>();
+            var claim = Array.Find(slots, s => s.Claimable);
+            if (claim is not null) TapOn(claim.gameObject);
+            else if (sevenDay.Close is { } shut) TapOn(shut.gameObject);
+            return true;
+        }
+        if (_shop is { IsOpen: true, Back: { } back })
+        {
+            TapOn(back.gameObject);
+            return true;
+        }
+        if (_missions is { popupShown: true, Close: { } close })
+        {
+            TapOn(close.gameObject);
+            return true;
+        }
+        if (_onboarding is not null && _onboarding.OnBoardingIsActive())
+        {
+            if (_onboarding.Hinted is Component hinted) TapOn(hinted.gameObject);
+            return true;
+        }
+        if (_vipOffer is { IsShown: true, Close: { } decline })
+        {
+            TapOn(decline.gameObject);
+            return true;
+        }
+        return false;
+    }
+
+    private bool Blocked() =>
+        _onboarding is not null && _onboarding.OnBoardingIsActive() || _vipOffer is { IsShown: true } || _shop is { IsOpen: true } || _missions is { popupShown: true }
+        || _sevenDay is { IsOpen: true };
+
+    private void TapOn(GameObject target)
+    {
+        if (target.GetComponent<UIRect>() is not { } rect) return;
+        var r = rect.GetScreenRect();
+        _menuAt = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        _menuDown = true;
+        _world.Input.QueuePointer(0, true, _menuAt);
     }
 
     public void Release()
@@ -205,6 +284,7 @@ public sealed class ScriptedPlayer
         player.gameObject.GetComponentsInChildren(_ownBoxes);
         _down = false;
         _pressed = false;
+        _ran = false;
         _tapFrame = 0;
         _scannedLoad = -1;
     }
@@ -212,6 +292,15 @@ public sealed class ScriptedPlayer
     /// <summary>Gathers what stands on the level and matters to the fighter, by what it is.</summary>
     private void Scan()
     {
+        if (_scannedLoad != _world.Scenes.LoadCount)
+        {
+            _onboarding = Component.FindObjectOfType<OnBoardingManger>(includeInactive: true);
+            _vipOffer = Component.FindObjectOfType<VipLevelPopup>(includeInactive: true);
+            _shop = Component.FindObjectOfType<ShopUI>(includeInactive: true);
+            _missions = Component.FindObjectOfType<DailyMissionManager>(includeInactive: true);
+            _sevenDay = Component.FindObjectOfType<DailyRewardsUI>(includeInactive: true);
+            _menuDown = false;
+        }
         _scannedLoad = _world.Scenes.LoadCount;
         _framesSinceScan = 0;
         _things.Clear();

@@ -17,7 +17,8 @@ public sealed class EndScreensWindowTests
             using var game = new GameHarness(testLevels: true);
             var host = game.Host;
             int level = scene switch { "end-environment" => 9, "game-over-boss" or "end-minigame" => 4, _ => 1 };
-            game.SeedRecord(r => (r.currentLevel, r.currentMoney, r.currentKeys) = (level, 240, scene == "key-room" ? 3 : 0));
+            // Too few gems for an upgrade: no onboarding hint stands over the start.
+            game.SeedRecord(r => (r.currentLevel, r.currentMoney, r.currentKeys) = (level, 40, scene == "key-room" ? 3 : 0));
             game.World.Draw = null;
             game.BootWithAdsReady(ads);
             host.Step(3);

@@ -18,6 +18,7 @@ public sealed class MissionsWindowTests
             game.SeedRecord(r =>
             {
                 (r.currentLevel, r.currentMoney, r.playerBossFightLevel) = (asset.missionsStartLevel, 240, 2);
+                r.playerStartLevelTier = 1; // no onboarding hint over the start screen
                 r.dailyMissionExpirationTime = new DateTime(2026, 3, 11);
                 r.dailyMissionLetterCounter = scene == "word-claim" ? 5 : 2;
                 r.dailyMissionRewardReady = scene == "word-claim";

@@ -26,6 +26,8 @@ public sealed class OffersWindowTests
             game.SeedRecord(r =>
             {
                 (r.currentLevel, r.currentMoney) = (2, 240);
+                // Both upgrades bought once: no onboarding hint stands over the start screen's offers.
+                (r.playerStartLevelTier, r.playerBossFightLevel) = (1, 1);
                 if (scene == "gift-60") (r.apparelsUnlocked, r.currentGiftPercentage) = ([Apparel.glovesBlack, Apparel.basket], 40);
                 if (scene == "gift-100") r.currentGiftPercentage = 50;
             });
