@@ -44,7 +44,8 @@ public struct UINode
         float w = Size.X * ax, h = Size.Y * ay;
         Rect = new ScreenRect(PivotPoint.X - w * Pivot.X, PivotPoint.Y - h * Pivot.Y, w, h);
         Scale = ay;
-        Rotation = ToScreen.M12 == 0f ? 0f : MathF.Atan2(ToScreen.M12, ToScreen.M11) * Rotations.Rad2Deg;
+        // A half turn snaps to M12 == 0 as well: only M11 tells it from no turn.
+        Rotation = ToScreen.M12 == 0f && ToScreen.M11 >= 0f ? 0f : MathF.Atan2(ToScreen.M12, ToScreen.M11) * Rotations.Rad2Deg;
     }
 
     /// <summary>The screen rectangle that holds the object, turned or not.</summary>

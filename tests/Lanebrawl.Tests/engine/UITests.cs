@@ -487,6 +487,9 @@ public class UITests : EngineFixture
         var turned = Element(Root, "turned", 0, -500, 200, 100);
         turned.transform.localRotation = Rotations.Euler(0, 0, 30);
         turned.AddComponent<UIImage>();
+        var halfTurned = Element(Root, "half turned", 0, -700, 200, 100);
+        halfTurned.transform.localRotation = Rotations.Euler(0, 0, 180);
+        halfTurned.AddComponent<UIImage>();
         Step();
 
         var ui = renderer.LastFrame.UI.ToArray();
@@ -499,7 +502,8 @@ public class UITests : EngineFixture
         Assert.Equal(new ScreenRect(170, 680, 200, 100), ui[4].Rect);
         Assert.Equal(30f, ui[5].Rotation, 3);
         Assert.Equal(new Vector2(270, 230), ui[5].Pivot);
-        Assert.Equal(6, ui.Length);
+        Assert.Equal(180f, MathF.Abs(ui[6].Rotation), 3);
+        Assert.Equal(7, ui.Length);
     }
 
     [Fact]

@@ -312,4 +312,61 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(2, _game.Record.playerStartLevelTier);
         Assert.False(PlayerButton.videoRequested);
     }
+
+    /// <summary>What a press at the centre of a start-screen button lands on first: the last drawn there.</summary>
+    private GameObject? TopmostAt(Transform button)
+    {
+        var r = button.gameObject.GetComponent<UIRect>()!.GetScreenRect();
+        return UIRaycaster.Raycast(_game.World, new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2))?.gameObject;
+    }
+
+    /// <summary>The menus a start-screen button can open, by name, while open.</summary>
+    private string OpenMenus()
+    {
+        var open = new List<string>();
+        foreach (var p in _game.World.UI.openPanels) if (p.isOpen) open.Add(p.gameObject.name);
+        if (Component.FindObjectOfType<GameSettings>()!.settingsMenu is { activeInHierarchy: true }) open.Add("settings");
+        foreach (var p in Component.FindObjectsOfType<UIDailyPanel>()) if (p.IsActive) open.Add(p.gameObject.name);
+        return string.Join(", ", open);
+    }
+
+    private static bool Within(GameObject hit, Component cover)
+    {
+        for (var t = hit.transform; t is not null; t = t.parent) if (t == cover.transform) return true;
+        return false;
+    }
+
+    [Theory]
+    // over the start screen: the seven-day rewards as they open on a new day, or the first hint's backdrop
+    [InlineData("seven-day")]
+    [InlineData("hint")]
+    public void Nothing_of_the_start_screen_stands_over_the_seven_day_rewards_or_a_hint_s_backdrop(string cover)
+    {
+        if (cover == "seven-day")
+            Open(r => (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel, r.dailyRewardCurrentDay, r.lastRewardedDay) =
+                (6, 1, 1, 0, DailyRewardsUI.DayNumber(DateTime.Now) - 1));
+        else
+            Open(r => (r.currentLevel, r.currentMoney) = (1, 300));
+        Component over = cover == "seven-day" ? Component.FindObjectOfType<DailyRewardsUI>()! : Component.FindObjectOfType<OnBoardingManger>()!;
+        var covered = new List<string> { "SettingsCanvas/SettingsButton", "SettingsCanvas/LinksButton", "NoAds/Button" };
+        foreach (var name in new[] { "Calendar/OpenMonthly", "Calendar/OpenChests", "Calendar/OpenDoubles" })
+            if (Screen.Find(name)!.gameObject.activeInHierarchy) covered.Add(name);
+        Assert.True(covered.Count > 3, "no calendar button stands");
+        foreach (var path in covered)
+        {
+            var hit = TopmostAt(Screen.Find(path)!);
+            Assert.True(hit is not null && Within(hit, over), $"{path} lands on {hit?.name ?? "nothing"}, not on the {cover}");
+        }
+        if (cover != "hint") return;
+        // The backdrop takes a press on a button it covers: nothing opens and the hint stays.
+        var hinted = Component.FindObjectOfType<OnBoardingManger>()!.Hinted;
+        Assert.NotNull(hinted);
+        foreach (var path in covered)
+        {
+            Press(path);
+            Host.RunSeconds(0.5f);
+            Assert.Equal("", OpenMenus());
+            Assert.Same(hinted, Component.FindObjectOfType<OnBoardingManger>()!.Hinted);
+        }
+    }
 }

@@ -31,6 +31,17 @@ public sealed class MetaScreensWindowTests
     }
 
     [Fact]
+    public void The_shop_hint_points_at_the_shop_beside_it()
+    {
+        using var w = GameWindow.Open(new GameState { Level = 7, Record = r => (r.playerStartLevelTier, r.playerBossFightLevel, r.currentMoney, r.onBoardingCompleted) = (1, 1, 5000, false) });
+        var onboarding = EngineObject.FindObjectOfType<OnBoardingManger>()!;
+        Assert.Equal("Shop", (onboarding.Hinted as Component)?.gameObject.name);
+        w.Host.RunSeconds(0.5f);
+        w.Shot("onboarding-3-shop");
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
     public void The_vip_level_offer_draws_over_the_start_screen()
     {
         Assert.True(WindowShots.HasDisplay, "no DISPLAY: run the tests with ./test, which starts a virtual display");
