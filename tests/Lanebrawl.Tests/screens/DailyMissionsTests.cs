@@ -42,8 +42,7 @@ public sealed class DailyMissionsTests : IDisposable
     private void Tap(Transform t)
     {
         Assert.True(t.gameObject.activeInHierarchy, t.name + " is not on the screen");
-        var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(t);
         Host.Step();
     }
 

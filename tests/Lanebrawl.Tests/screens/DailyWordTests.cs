@@ -39,8 +39,7 @@ public sealed class DailyWordTests : IDisposable
     private void Tap(Transform t)
     {
         Assert.True(t.gameObject.activeInHierarchy, t.name + " is not on the screen");
-        var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(t);
         Host.Step();
     }
 

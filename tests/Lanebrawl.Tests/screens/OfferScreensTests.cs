@@ -35,8 +35,7 @@ public sealed class OfferScreensTests : IDisposable
     {
         var target = screen.Find(path) ?? throw new InvalidOperationException(path + " is not on the screen");
         Assert.True(target.gameObject.activeInHierarchy, path + " is not on the screen");
-        var r = target.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(target);
         Host.Step();
     }
 

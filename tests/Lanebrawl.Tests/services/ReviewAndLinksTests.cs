@@ -31,7 +31,7 @@ public sealed class ReviewAndLinksTests : IDisposable
 
     private static void Tap(HeadlessHost host, ScreenRect r)
     {
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(r);
         host.Step();
     }
 

@@ -100,8 +100,7 @@ public sealed class GameHarness : IDisposable
     public void TapAdClose()
     {
         var overlay = AdOverlay.Showing ?? throw new InvalidOperationException("no ad is showing");
-        var r = overlay.CloseButtonRect;
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(overlay.CloseButtonRect);
     }
 
     /// <summary>Loads the game scene directly and runs its first frame.</summary>

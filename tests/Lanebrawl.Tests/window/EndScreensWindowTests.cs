@@ -80,8 +80,7 @@ public sealed class EndScreensWindowTests
 
     private static void Tap(HeadlessHost host, Transform root, string path)
     {
-        var r = root.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(root.Find(path)!);
     }
 
     [Fact]

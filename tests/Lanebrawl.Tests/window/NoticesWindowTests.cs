@@ -7,8 +7,7 @@ public sealed class NoticesWindowTests
 {
     private static void Tap(HeadlessHost host, Transform t)
     {
-        var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(t);
         host.Step();
     }
 

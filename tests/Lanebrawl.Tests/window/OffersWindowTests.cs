@@ -10,8 +10,7 @@ public sealed class OffersWindowTests
 {
     private static void Tap(HeadlessHost host, Transform screen, string path)
     {
-        var r = screen.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(screen.Find(path)!);
         host.Step();
     }
 
