@@ -13,10 +13,18 @@ public sealed class ViewsManager : Component
     [SerializeField] private GameObject? iapPanel;
     [SerializeField] private Canvas? loadingCanvas;
     [SerializeField] private OnBoardingManger? onBoardingManager;
+    [SerializeField] private GameObject? calendar;
+
+    // The calendar's panels open by scale, not by switching on, so the UI's list of open panels never holds them.
+    private UIDailyPanel[] _calendarPanels = [];
 
     public static ViewsManager? Instance => Slot.Instance;
 
-    protected override void Awake() => Slot.Claim(this);
+    protected override void Awake()
+    {
+        Slot.Claim(this);
+        if (calendar is not null) _calendarPanels = calendar.GetComponentsInChildren<UIDailyPanel>(includeInactive: true);
+    }
 
     /// <summary>
     /// False while a menu panel is open, an onboarding hint darkens the screen or the loading overlay covers it. Every screen made on the
@@ -26,6 +34,8 @@ public sealed class ViewsManager : Component
     {
         if (Open(settingsPanel) || Open(iapPanel) || Open(shopPanel) || Open(missionsPanel)) return false;
         if (onBoardingManager is not null && onBoardingManager.OnBoardingIsActive()) return false;
+        for (int i = 0; i < _calendarPanels.Length; i++)
+            if (_calendarPanels[i].IsActive) return false;
         var panels = gameObject.world.UI.openPanels;
         for (int i = 0; i < panels.Count; i++)
             if (panels[i].isOpen) return false;
