@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// After a checkpoint revive the level comes back without its start screen and stands until the first press:
