@@ -25,9 +25,9 @@ public sealed class SdkSheetTests : IDisposable
 
     private void Slide(ScreenRect from, ScreenRect to)
     {
-        _host.PointerDown(from.x + from.width / 2, from.y + from.height / 2);
+        _host.PointerDown(from.Centre().X, from.Centre().Y);
         _host.Step();
-        _host.PointerMove(to.x + to.width / 2, to.y + to.height / 2);
+        _host.PointerMove(to.Centre().X, to.Centre().Y);
         _host.Step();
         _host.PointerUp();
         _host.Step();

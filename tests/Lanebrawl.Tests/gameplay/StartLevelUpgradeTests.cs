@@ -81,15 +81,15 @@ public sealed class StartLevelUpgradeTests : IDisposable
         // The fighter's badge is the big one: an enemy far down the road may show the same level.
         var level = labels.Where(l => l.Kind == UIDrawKind.Text && l.Text == "Lv.6").Select(l => l.Rect).MaxBy(r => r.height);
         // The badge's frame: the shape drawn around its text.
-        var frame = labels.Where(l => l.Kind != UIDrawKind.Text && Contains(l.Rect, level.x + level.width / 2, level.y + level.height / 2))
+        var frame = labels.Where(l => l.Kind != UIDrawKind.Text && Contains(l.Rect, level.Centre()))
             .Select(l => l.Rect).OrderBy(r => r.width * r.height).First();
         // A world label's y counts up from the foot of the screen: above the badge, and close to it.
         Assert.True(added.y >= frame.y + frame.height, $"+5 at {added} meets the badge at {frame}");
         Assert.InRange(added.y - (frame.y + frame.height), 0f, frame.height / 2);
-        Assert.InRange(added.x + added.width / 2, frame.x, frame.x + frame.width);
+        Assert.InRange(added.Centre().X, frame.x, frame.x + frame.width);
     }
 
-    private static bool Contains(ScreenRect r, float x, float y) => x >= r.x && x <= r.x + r.width && y >= r.y && y <= r.y + r.height;
+    private static bool Contains(ScreenRect r, System.Numerics.Vector2 p) => p.X >= r.x && p.X <= r.x + r.width && p.Y >= r.y && p.Y <= r.y + r.height;
 
     public void Dispose() => _game.Dispose();
 }
