@@ -95,7 +95,7 @@ public sealed class WindowHost : IDisposable
             world.Step(dt);
             // A frame without a load in it drew the scene loaded before it: how long start-up took to reach each scene.
             if (world.Scenes.LoadCount == loads && scenesShown.Add(world.Scenes.activeSceneIndex))
-                Log.Info($"first frame of scene {world.Scenes.activeSceneName} drawn {SinceProcessStart():F3} s after the process started");
+                Log.Info($"first frame of scene {world.Scenes.activeSceneName} drawn {ProcessClock.Seconds:F3} s after the process started");
             if (_options.ScreenshotPath is { } path && !shotTaken && elapsed >= _options.ScreenshotAfterSeconds)
             {
                 ScreenshotSaved = SaveScreenshot(path);
@@ -105,12 +105,6 @@ public sealed class WindowHost : IDisposable
         }
         world.SetApplicationPaused(true);
         world.Shutdown();
-    }
-
-    private static double SinceProcessStart()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static bool SaveScreenshot(string path)
