@@ -88,11 +88,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         }
     }
 
-    private static Raylib_cs.Texture2D? LoadPicture(string file, Raylib_cs.TextureWrap wrap)
+    private static Raylib_cs.Texture2D? LoadPicture(string file, Raylib_cs.TextureWrap wrap) =>
+        DecodePicture(file) is { } image ? UploadPicture(image, wrap) : null;
+
+    /// <summary>A PNG file decoded in memory with its mipmaps; safe on any thread.</summary>
+    private static Raylib_cs.Image? DecodePicture(string file)
     {
-        var t = RL.LoadTexture(file);
+        var image = RL.LoadImage(file);
+        return image.Data == null ? null : PictureMipmaps.Build(image);
+    }
+
+    /// <summary>A decoded picture handed to the graphics driver, on the drawing thread; the image is released.</summary>
+    private static Raylib_cs.Texture2D? UploadPicture(Raylib_cs.Image image, Raylib_cs.TextureWrap wrap)
+    {
+        var t = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
         if (t.Id == 0) return null;
-        RL.GenTextureMipmaps(ref t);
         RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
         RL.SetTextureWrap(t, wrap);
         return t;
@@ -128,12 +139,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     {
         RL.BeginDrawing();
         // Drawn unseen: the clear below covers it.
-        if (f.WarmUp) Draw3D(WarmUpFrame());
+        if (f.WarmUp)
+        {
+            ReadPicturesAhead();
+            Draw3D(WarmUpFrame());
+        }
         RL.ClearBackground(ToRl(f.Background));
         if (f.HasCamera) Draw3D(f);
         DrawWorldLabels(f);
         DrawFlat(f, f.UI);
         RL.EndDrawing();
+    }
+
+    /// <summary>The textures and sprites known so far, decoded side by side ahead of their first draw.</summary>
+    private void ReadPicturesAhead()
+    {
+        _textures.ReadAhead(Resources.LoadedTextures().Select(static t => t.path), DecodePicture, static image => UploadPicture(image, Raylib_cs.TextureWrap.Repeat));
+        _sprites.ReadAhead(Resources.LoadedSprites().Select(static s => s.path), DecodePicture, static image => UploadPicture(image, Raylib_cs.TextureWrap.Clamp));
     }
 
     /// <summary>
