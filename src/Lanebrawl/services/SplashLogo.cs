@@ -11,6 +11,9 @@ public sealed class SplashLogo : Component
     public float showSeconds = 0.8f;
     public int nextScene = 1;
 
+    /// <summary>The design whose first level is built ahead while the logo stands.</summary>
+    public GameDesignAsset? levels;
+
     // When the core said it was ready, in seconds since the process started (for the start-up line).
     private double _coreReadyAt = -1;
 
@@ -34,10 +37,13 @@ public sealed class SplashLogo : Component
         var load = World.Current.Scenes.LoadSceneAsync(nextScene);
         float shownAt = Time.realtimeSinceStartup;
         double logoEndsAt = ProcessClock.Seconds + showSeconds;
-        // The logo is on screen first; while it stands still the game scene is read and built ahead, then
-        // the 3D drawing is made ready, one frame each.
+        // The logo is on screen first; while it stands still the game scene is read and built ahead, the
+        // level it will play is read (and built in the frames' spare time), then the 3D drawing and the
+        // pictures are made ready, one frame each.
         yield return null;
         World.Current.Scenes.Prepare(nextScene);
+        yield return null;
+        if (levels is not null) LevelGenerator.BuildFirstLevelAhead(levels);
         yield return null;
         World.Current.Rendering.WarmUp();
         yield return null; // the clock has moved on past the work
