@@ -27,7 +27,7 @@ public sealed class ViewsManager : Component
     }
 
     /// <summary>
-    /// False while a menu panel is open, an onboarding hint darkens the screen or the loading overlay covers it. Every screen made on the
+    /// False while a menu panel or a calendar panel is open, an onboarding hint darkens the screen or the loading overlay covers it. Every screen made on the
     /// panel base counts, so a panel added later needs no entry here.
     /// </summary>
     public bool CheckUiAvailability()
