@@ -121,7 +121,7 @@ internal static class ScreenFrames
             },
         };
         var pit = () => Component.FindObjectOfType<PitstopRVPopup>()!;
-        yield return new("pit-stop offer", _ => pit().StartPopUp(), () => pit().transform.Find("Card")!.gameObject.activeInHierarchy)
+        yield return new("pit-stop offer", _ => pit().StartPopUp(), () => pit().GetComponent<Canvas>() is { enabled: true })
         { Record = Returning, Before = g => g.PressToStart() };
         foreach (var (what, level, gift) in new[] { ("plain", 1, false), ("with a gift", 1, true), ("a new environment", 9, false), ("the gems multiplier minigame", 4, false) })
         {
@@ -245,8 +245,9 @@ internal static class ScreenFrames
         {
             return new(0, 0, 0, 0, e.Message + (g.Errors.Count > 0 ? "; the game logged: " + g.Errors[0] : ""));
         }
-        // Its tweens play out; then it stands.
+        // Its tweens play out, and what the scene builds ahead of its next load is built (a reload's, not the screen's); then it stands.
         g.RunSeconds(1f);
+        g.Host.RunUntil(() => g.World.Ahead.Count == 0, 20f);
         g.Times.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < openFrames; f++) g.Frame();

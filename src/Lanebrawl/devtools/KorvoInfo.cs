@@ -16,7 +16,7 @@ public sealed class KorvoInfo : Component
     {
         if (versionText is not null) versionText.text = "v. " + Application.version;
         if (resolutionText is not null)
-            resolutionText.text = Screen.width.ToString(CultureInfo.InvariantCulture) + "x" + Screen.height.ToString(CultureInfo.InvariantCulture);
+            resolutionText.SetText($"{Screen.width}x{Screen.height}");
     }
 
     protected override void Update()
