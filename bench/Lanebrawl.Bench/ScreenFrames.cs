@@ -193,7 +193,7 @@ internal static class ScreenFrames
             var results = Enumerable.Range(0, runs).Select(_ => Once(window, c, openFrames)).ToList();
             if (results.Any(r => r.Failure is not null))
             {
-                rows.Add(new(c.Name, "did not open: " + results.First(r => r.Failure is not null).Failure, "opens"));
+                rows.Add(new(c.Name, "did not open: " + results.First(r => r.Failure is not null).Failure, "opens", false));
                 continue;
             }
             double opening = Bench.Measure.Median(results.Select(r => r.OpeningMs).ToList());
@@ -201,7 +201,7 @@ internal static class ScreenFrames
             double worst = Bench.Measure.Median(results.Select(r => r.WorstMs).ToList());
             long bytes = results.Min(r => r.Bytes);
             bool pass = opening < Budget && worst < Budget && bytes == 0;
-            rows.Add(new(c.Name, $"{opening:F1} ms; {median:F2} / {worst:F1} ms; {bytes} B  {(pass ? "pass" : "FAIL")}", "< 16.7 ms; < 16.7 ms; 0 B"));
+            rows.Add(new(c.Name, $"{opening:F1} ms; {median:F2} / {worst:F1} ms; {bytes} B", "< 16.7 ms; < 16.7 ms; 0 B", pass));
         }
         return rows;
     }
