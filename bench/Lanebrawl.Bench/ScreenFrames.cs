@@ -182,11 +182,11 @@ internal static class ScreenFrames
             FontPath = FontLocator.Find(), DisplayFontPath = FontLocator.FindDisplay(), Title = "Lanebrawl bench",
         });
         window.Open();
-        var cases = Cases().Where(c => Environment.GetEnvironmentVariable("SCREENS_DEV") is not { } f || f.Split('|').Any(c.Name.Contains)).ToList();
+        var cases = Cases().ToList();
         int openFrames = quick ? 120 : 300;
         // A first pass compiles the screens' code: a player's first opening in a session is measured
         // by the start-up rows, not here.
-        foreach (var c in cases) Console.Error.WriteLine($"  {c.Name}: {Once(window, c, 30)}");
+        foreach (var c in cases) Once(window, c, 30);
         var rows = new List<Row>();
         foreach (var c in cases)
         {
