@@ -67,7 +67,8 @@ public static class Program
         {
             Console.WriteLine();
             Console.WriteLine("screens in the window 540x960, each opened by its button or the game's own call on a fresh game scene:");
-            Console.WriteLine("opening (the worst frame from the press to the first drawn with it open); standing open: median / worst frame; bytes allocated per frame");
+            Console.WriteLine("opening (the worst frame from the press to the first drawn with it open); standing open: median / worst frame; bytes allocated per frame"
+                + (quick ? " (quick: the openings include the runtime's first compiling of each screen)" : ""));
             Table(screenRows, "screen");
         }
         if (errors.Count > 0)

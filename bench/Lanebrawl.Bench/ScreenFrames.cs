@@ -184,9 +184,10 @@ internal static class ScreenFrames
         window.Open();
         var cases = Cases().ToList();
         int openFrames = quick ? 120 : 300;
-        // A first pass compiles the screens' code: a player's first opening in a session is measured
-        // by the start-up rows, not here.
-        foreach (var c in cases) Once(window, c, 30);
+        // A first pass compiles the screens' code, so that the rows show the screens and not the
+        // runtime's first compiling; the quick run, kept short, goes without it.
+        if (!quick)
+            foreach (var c in cases) Once(window, c, 30);
         var rows = new List<Row>();
         foreach (var c in cases)
         {
@@ -215,10 +216,10 @@ internal static class ScreenFrames
         try
         {
             g.Boot();
-            g.Drawing = true;
-            g.RunSeconds(0.5f);
             if (c.Auto)
             {
+                g.Drawing = true;
+                g.RunSeconds(0.5f);
                 // It may open while the game is brought there: the frame it opens in is caught as it is drawn.
                 if (c.Shown()) return new(0, 0, 0, 0, "it stood before it was awaited");
                 g.Watch(c.Shown);
@@ -229,7 +230,10 @@ internal static class ScreenFrames
             }
             else
             {
+                // Brought there undrawn (fast), then drawn a while as a player sees it.
                 c.Before?.Invoke(g);
+                g.Drawing = true;
+                g.RunSeconds(0.5f);
                 if (c.Shown()) return new(0, 0, 0, 0, "it stood before it was opened");
                 g.Times.Clear();
                 c.Open(g);
