@@ -35,7 +35,7 @@ internal static class ScreenFrames
 
     private static readonly DateTime Morning = new(2026, 3, 10, 10, 0, 0);
 
-    private static AdNetworkSettings Quick => new() { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 2f, interstitialSeconds = 3f };
+    internal static AdNetworkSettings Quick => new() { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 2f, interstitialSeconds = 3f };
 
     private static IEnumerable<Case> Cases()
     {
@@ -419,6 +419,14 @@ internal sealed class ScreenGame : IDisposable
         GameEvents.InvokeLevelCompletedEvent();
         ShowLevelCompleted();
         RunSeconds(0.5f);
+        // From the third level an interstitial may come first: watched to its end and closed, as a player does.
+        if (AdOverlay.Showing is { } ad)
+        {
+            RunSeconds(ScreenFrames.Quick.interstitialSeconds + 0.5f);
+            var r = ad.CloseButtonRect;
+            Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            RunSeconds(0.5f);
+        }
     }
 
     public void Dispose()
