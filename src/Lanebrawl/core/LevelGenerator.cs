@@ -31,6 +31,12 @@ public sealed class LevelGenerator : Component
         if (levelAhead is not null && !ReferenceEquals(levelAhead, next)) levelAhead.DropAhead();
         levelAhead = next;
         next.BuildAhead();
+        // Then the bodies its enemies will show in their first frame, once the level's copy says which.
+        World.Current.Ahead.Add(_ =>
+        {
+            if (next.ReadyCopy is { } level) EnemiesMeshSetup.BuildBodiesAhead(level);
+            return true;
+        });
     }
 
     private void HandleParametersFetched()
