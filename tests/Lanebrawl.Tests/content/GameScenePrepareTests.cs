@@ -54,10 +54,13 @@ public class GameScenePrepareTests
             Assert.All(ObjectPooler.Instance!.pools, p => Assert.Equal(p.amountToPool, p.objectTemplate!.CopiesAhead));
             if (lost) Assert.Contains(game.World.Objects.SelectMany(o => o.GetComponents<BuildWhenShown>()), b => b.Prefab!.CopiesAhead > 0);
         }
+        var bodies = game.World.Objects.SelectMany(o => o.GetComponents<BuildWhenShown>()).Select(b => b.Prefab!).Distinct().ToList();
         game.World.Scenes.LoadScene(GameBoot.GameScene);
         game.Host.Step(); // loads at the end of the frame
         for (int i = 0; i < 3; i++) game.Host.Step();
         Assert.Empty(game.Errors);
+        // The bodies built ahead were the ones the enemies showed: none is left over.
+        Assert.All(bodies, b => Assert.Equal(0, b.CopiesAhead));
         return (Describe(game.World, places: true), game.World.ObjectCount);
     }
 
