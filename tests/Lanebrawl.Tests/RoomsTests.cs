@@ -51,6 +51,8 @@ public sealed class RoomsTests
         var game = Steps(Game, GameSteps);
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var seen = new HashSet<(string, string)>();
+        RoomsAreFolders(Path.Combine("src", Engine), Engine, EngineSteps, faults);
+        RoomsAreFolders(Path.Combine("src", Game), Game, GameSteps, faults);
 
         foreach (var use in NamesUsed(typeof(World).Assembly.Location))
         {
@@ -72,6 +74,23 @@ public sealed class RoomsTests
         Assert.Contains(("Lanebrawl.Platform.UI", "Lanebrawl.Platform.Rendering"), seen);
         Assert.Contains(("Lanebrawl.Platform.Hosts", "Lanebrawl.Platform.Scene"), seen);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // A file's namespace is its folder's room: daily_rewards holds Lanebrawl.DailyRewards, ui Lanebrawl.Platform.UI.
+    private static void RoomsAreFolders(string project, string prefix, string[][] steps, SortedSet<string> faults)
+    {
+        var top = Path.Combine(RepoPaths.Root, project);
+        foreach (var file in Directory.EnumerateFiles(top, "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(top, file).Replace('\\', '/');
+            var folder = rel.Contains('/') ? rel[..rel.IndexOf('/')] : "";
+            if (folder is "bin" or "obj") continue;
+            var room = folder.Length == 0 ? "" : steps.SelectMany(r => r).FirstOrDefault(r => r.Length > 0 && r.Equals(folder.Replace("_", ""), StringComparison.OrdinalIgnoreCase));
+            if (room is null) { faults.Add($"{project}/{folder} is a folder with no room in the order"); continue; }
+            var expected = room.Length == 0 ? prefix : prefix + "." + room;
+            var declared = File.ReadLines(file).Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal));
+            if (declared != $"namespace {expected};") faults.Add($"{project}/{rel} declares {declared?.TrimEnd(';') ?? "no namespace"}; its room is {expected}");
+        }
     }
 
     private static Dictionary<string, int> Steps(string prefix, string[][] steps)
