@@ -6,10 +6,10 @@ using System.Reflection.PortableExecutable;
 namespace Lanebrawl.Tests;
 
 /// <summary>
-/// Each folder of the engine and of the game is a room with its own namespace. Every file sees every
-/// room through the projects' global usings, so what a room really names is read from the built
-/// assemblies: base types, interfaces, fields, signatures, attributes, locals, caught exceptions and
-/// every type and member a method body touches.
+/// Each folder of the engine and of the game is a room, and each file declares its folder's namespace.
+/// Every file sees every room through the projects' global usings, so what a room really names is read
+/// from the built assemblies: base types, interfaces, fields, signatures, attributes, locals, caught
+/// exceptions and every type and member a method body touches.
 /// </summary>
 public sealed class RoomsTests
 {
