@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// Formats an interpolated text for <see cref="UIText.SetText(ref UITextFormat)"/> into a scratch buffer
