@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>One reminder: its channel, title, text, icons and local fire time.</summary>
 public sealed record ScheduledNotification(string ChannelId, string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime);
