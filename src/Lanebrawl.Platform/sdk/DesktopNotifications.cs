@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>One reminder on the desktop: what was shown and the service's id for it.</summary>
 public sealed record ShownNotification(ScheduledNotification Reminder, uint Id);

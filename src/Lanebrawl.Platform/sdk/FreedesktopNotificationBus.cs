@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The desktop's notification service (org.freedesktop.Notifications) on the session bus.</summary>
 public sealed class FreedesktopNotificationBus : INotificationBus

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>An entry of the publisher SDK's settings panel: its name and the settings record it holds.</summary>
 public interface IVexoSettingsProvider

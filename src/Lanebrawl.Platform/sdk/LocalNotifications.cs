@@ -194,7 +194,7 @@ public static class LocalNotifications
     }
 
     // One entry of the file: a reminder, with the desktop's id once it is shown.
-    private sealed record KeptReminder(string ChannelId, string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime,
+    internal sealed record KeptReminder(string ChannelId, string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime,
         [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] uint? ShownId);
 
     private static KeptReminder Kept(ScheduledNotification n, uint? id) => new(n.ChannelId, n.Title, n.Text, n.SmallIcon, n.LargeIcon, n.FireTime, id);
@@ -203,7 +203,7 @@ public static class LocalNotifications
     private static void Save()
     {
         var kept = Scheduled.Select(n => Kept(n, null)).Concat(_shown.Select(s => Kept(s.Reminder, s.Id))).ToList();
-        try { AtomicFile.WriteAllText(System.IO.Path.Combine(DataFolder.Path, FileName), JsonSerializer.Serialize(kept)); }
+        try { AtomicFile.WriteAllText(System.IO.Path.Combine(DataFolder.Path, FileName), JsonSerializer.Serialize(kept, KeptRemindersJson.Default.ListKeptReminder)); }
         catch (Exception e) when (WriteFaults.IsStorageFailure(e)) { Log.Warning($"{FileName}: the reminders could not be kept: {e.Message}"); }
     }
 
@@ -220,3 +220,8 @@ public static class LocalNotifications
         ChannelId = null;
     }
 }
+
+// The schedule is written in the game scene's first frame at every start: made at build time, its
+// serializer costs that frame nothing.
+[JsonSerializable(typeof(List<LocalNotifications.KeptReminder>))]
+internal sealed partial class KeptRemindersJson : JsonSerializerContext;

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The SDK settings panel's "Detected Issues" entry. No game code uses it.</summary>
 public sealed class VexoIssuesProvider : IVexoSettingsProvider

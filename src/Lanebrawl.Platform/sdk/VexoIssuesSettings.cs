@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The settings of the SDK's detected-issues entry: the SDK key, a secret never shown or logged.</summary>
 [DebuggerDisplay("{ToString(),nq}")]

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Tests;
+namespace Lanebrawl.Tests.Services;
 
 /// <summary>The SDK settings panel's detected-issues entry, and the SDK key kept out of every text the SDK prints.</summary>
 public sealed class IssuesProviderTests : IDisposable

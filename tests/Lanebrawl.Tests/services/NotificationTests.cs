@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Tests;
+namespace Lanebrawl.Tests.Services;
 
 /// <summary>
 /// The reminders: scheduled when the window goes away, shown through the desktop's notification service when

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Tests;
+namespace Lanebrawl.Tests.Services;
 
 /// <summary>The push-permission prompt: closed in the game scene, opened only from here, closed by either button.</summary>
 public sealed class PushPromptTests : IDisposable
