@@ -72,6 +72,23 @@ public sealed class NotificationTests : IDisposable
         }));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_texts_are_drawn_from_however_many_pairs_there_are(int pairs)
+    {
+        var manager = new GameObject("Reminders").AddComponent<MobileNotificationManager>();
+        manager.notifications = [MobileNotificationManager.NotificationType.monthly];
+        manager.notificationsText = Enumerable.Range(0, pairs)
+            .Select(i => new MobileNotificationManager.NotificationText { notificationTitle = $"title {i}", notificationText = $"text {i}" }).ToArray();
+        manager.ScheduleAt(At("2026-03-10 12:00"));
+        // Without a text there is nothing to say: no reminder, and no fault.
+        Assert.Equal(pairs == 0 ? 0 : 12, LocalNotifications.Pending.Count);
+        Assert.All(LocalNotifications.Pending, n => Assert.Matches($"^title [0-{Math.Max(0, pairs - 1)}]$", n.Title));
+        Assert.All(LocalNotifications.Pending, n => Assert.Equal(n.Title.Replace("title", "text", StringComparison.Ordinal), n.Text));
+    }
+
     [Fact]
     public void Reminders_due_while_the_window_is_away_reach_the_desktop_and_all_are_taken_away_on_return()
     {
