@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Diagnostics;
 
 /// <summary>Seconds since the process started, for the log lines that say how long start-up took.</summary>
 public static class ProcessClock

@@ -1,6 +1,6 @@
 using RL = Raylib_cs.Raylib;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// A TrueType face rasterised into its glyph atlas in memory, the way the drawing library loads a face

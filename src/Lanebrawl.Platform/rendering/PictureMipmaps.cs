@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// A decoded picture's mipmap chain made in memory, each level the 2x2 average of the one above, as

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 // Written at start-up: made at build time, they spare the first start the runtime's building of a
 // serializer for each type (tens of milliseconds before the splash's first frame).
