@@ -9,7 +9,7 @@ namespace Lanebrawl.Devtools;
 /// environment colour and the boss's looks, then a run in god mode. The switches live in the record
 /// and act only while the run is in god mode, which the play button sets for the rest of the run.
 /// </summary>
-public sealed partial class GodMode : Component
+public sealed class GodMode : Component
 {
     [SerializeField] private GameDesignAsset? gameDesignAsset;
     [SerializeField] private UIText? levelText;
@@ -46,7 +46,7 @@ public sealed partial class GodMode : Component
         {
             if (value < 1 || value > LevelCount) return;
             levelNumber = value;
-            if (levelText is not null) levelText.text = "Lv " + value.ToString(CultureInfo.InvariantCulture);
+            if (levelText is not null) levelText.SetText($"Lv {value}");
         }
     }
 

@@ -77,9 +77,9 @@ public sealed class StartLevelUpgradeTests : IDisposable
         Assert.Equal("Lv.6", _game.Player.LevelLabel!.text);
 
         var labels = _game.Host.LastFrame!.WorldLabels.ToArray();
-        var added = labels.Single(l => l.Kind == UIDrawKind.Text && l.Text == "+5").Rect;
+        var added = labels.Single(l => l.Kind == UIDrawKind.Text && l.Text.ToString() == "+5").Rect;
         // The fighter's badge is the big one: an enemy far down the road may show the same level.
-        var level = labels.Where(l => l.Kind == UIDrawKind.Text && l.Text == "Lv.6").Select(l => l.Rect).MaxBy(r => r.height);
+        var level = labels.Where(l => l.Kind == UIDrawKind.Text && l.Text.ToString() == "Lv.6").Select(l => l.Rect).MaxBy(r => r.height);
         // The badge's frame: the shape drawn around its text.
         var frame = labels.Where(l => l.Kind != UIDrawKind.Text && Contains(l.Rect, level.Centre()))
             .Select(l => l.Rect).OrderBy(r => r.width * r.height).First();
