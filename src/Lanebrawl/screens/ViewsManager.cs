@@ -16,14 +16,14 @@ public sealed class ViewsManager : Component, IScreenAvailability
     [SerializeField] private GameObject? calendar;
 
     // The calendar's panels open by scale, not by switching on, so the UI's list of open panels never holds them.
-    private UIDailyPanel[] _calendarPanels = [];
+    private IStandingPanel[] _calendarPanels = [];
 
     public static ViewsManager? Instance => Slot.Instance;
 
     protected override void Awake()
     {
         Slot.Claim(this);
-        if (calendar is not null) _calendarPanels = calendar.GetComponentsInChildren<UIDailyPanel>(includeInactive: true);
+        if (calendar is not null) _calendarPanels = calendar.GetComponentsInChildren<IStandingPanel>(includeInactive: true);
     }
 
     /// <summary>
