@@ -9,6 +9,9 @@ public sealed partial class World
 {
     [ThreadStatic] private static World? _current;
 
+    // The world of the code that started this thread or task: where a line logged on a worker thread belongs.
+    private static readonly AsyncLocal<World?> Flowing = new();
+
     private readonly List<Transform> _roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _live = new();
@@ -26,8 +29,13 @@ public sealed partial class World
     private bool _listsDirty;
     private double _fixedAccumulator;
 
-    public World()
+    /// <summary>A world that takes over what was set on this thread while no world ran on it (the program's start, a test's set-up).</summary>
+    public World() : this(WorldLocals.TakeThreadOutside(), scratch: false) { }
+
+    private World(WorldLocals locals, bool scratch)
     {
+        Locals = locals;
+        _scratch = scratch;
         Clock = new Clock();
         Coroutines = new CoroutineScheduler(Clock);
         Invokes = new InvokeScheduler(Clock);
@@ -43,10 +51,39 @@ public sealed partial class World
     public static World Current
     {
         get => _current ?? throw new InvalidOperationException("no world is running");
-        set => _current = value;
+        set
+        {
+            _current = value;
+            // Unchanged in a steady frame, so it is not written (a write allocates).
+            if (!value._scratch && !ReferenceEquals(Flowing.Value, value)) Flowing.Value = value;
+        }
     }
 
     public static bool HasCurrent => _current is not null;
+
+    /// <summary>Ends the world's turn on this thread, if it has it: what runs on the thread next reads nothing of it.</summary>
+    public static void Leave(World? world)
+    {
+        if (ReferenceEquals(_current, world)) _current = null;
+        if (ReferenceEquals(Flowing.Value, world)) Flowing.Value = null;
+    }
+
+    /// <summary>The world running on this thread, if any.</summary>
+    public static World? CurrentOrNull => _current;
+
+    /// <summary>The world whose state this thread reads: the one running on it, else the one that started the thread.</summary>
+    internal static World? Owning => _current ?? Flowing.Value;
+
+    /// <summary>
+    /// A world to build objects in before they move into the current one: what it reads and writes of the
+    /// game's own state (the loaded content, the singletons) is the current world's.
+    /// </summary>
+    internal static World Scratch() => new(WorldLocals.Current, scratch: true);
+
+    private readonly bool _scratch;
+
+    /// <summary>What this world keeps in place of statics (see <see cref="WorldLocal{T}"/>).</summary>
+    public WorldLocals Locals { get; }
 
     public Clock Clock { get; }
 

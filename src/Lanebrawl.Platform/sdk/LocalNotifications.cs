@@ -15,19 +15,24 @@ public static class LocalNotifications
 {
     public const string FileName = "notifications.json";
 
-    private static readonly List<ScheduledNotification> Scheduled = new();
-    private static readonly List<ScheduledNotification> Due = new();
-    private static bool _saidNoService;
+    private static readonly WorldLocal<List<ScheduledNotification>> ScheduledLocal = new(static () => new());
+    private static readonly WorldLocal<List<ScheduledNotification>> DueLocal = new(static () => new());
+    private static List<ScheduledNotification> Scheduled => ScheduledLocal.Value;
+    private static List<ScheduledNotification> Due => DueLocal.Value;
+    private static readonly WorldLocal<bool> SaidNoService = new();
 
     /// <summary>How a due reminder reaches the desktop; false when there is no notification service.</summary>
-    public static Func<ScheduledNotification, bool> Show { get; set; } = ShowOnDesktop;
+    private static readonly WorldLocal<Func<ScheduledNotification, bool>> ShowLocal = new(() => ShowOnDesktop);
+    public static Func<ScheduledNotification, bool> Show { get => ShowLocal.Value; set => ShowLocal.Value = value; }
 
     public static IReadOnlyList<ScheduledNotification> Pending => Scheduled;
 
     /// <summary>What was shown and not yet taken away.</summary>
-    public static int Displayed { get; private set; }
+    private static readonly WorldLocal<int> DisplayedLocal = new();
+    public static int Displayed { get => DisplayedLocal.Value; private set => DisplayedLocal.Value = value; }
 
-    public static string? ChannelId { get; private set; }
+    private static readonly WorldLocal<string?> ChannelIdLocal = new();
+    public static string? ChannelId { get => ChannelIdLocal.Value; private set => ChannelIdLocal.Value = value; }
 
     public static void RegisterChannel(string id, string name, string description, int importance) => ChannelId = id;
 
@@ -77,8 +82,8 @@ public static class LocalNotifications
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            if (!_saidNoService) Log.Warning($"the desktop has no notification service (notify-send: {e.Message}); reminders are not shown");
-            _saidNoService = true;
+            if (!SaidNoService.Value) Log.Warning($"the desktop has no notification service (notify-send: {e.Message}); reminders are not shown");
+            SaidNoService.Value = true;
             return false;
         }
     }
@@ -89,6 +94,6 @@ public static class LocalNotifications
         Displayed = 0;
         ChannelId = null;
         Show = ShowOnDesktop;
-        _saidNoService = false;
+        SaidNoService.Value = false;
     }
 }

@@ -10,10 +10,12 @@ public static class VexoAdsRemoteConfigHandler
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     /// <summary>The configuration in force, if any has been set.</summary>
-    public static VexoAdsRemoteConfig? Current { get; private set; }
+    private static readonly WorldLocal<VexoAdsRemoteConfig?> CurrentLocal = new();
+    public static VexoAdsRemoteConfig? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
 
     /// <summary>Raised with each configuration that is taken.</summary>
-    public static event Action<VexoAdsRemoteConfig>? OnConfigChanged;
+    private static readonly WorldLocal<Action<VexoAdsRemoteConfig>?> ConfigChanged = new();
+    public static event Action<VexoAdsRemoteConfig>? OnConfigChanged { add => ConfigChanged.Value += value; remove => ConfigChanged.Value -= value; }
 
     public static void SetRemoteConfig(VexoAdsRemoteConfig? config)
     {
@@ -24,7 +26,7 @@ public static class VexoAdsRemoteConfigHandler
         }
         Current = config;
         PlayerPrefs.SetString(PreferenceKey, JsonSerializer.Serialize(config, Json));
-        foreach (var handler in OnConfigChanged?.GetInvocationList() ?? [])
+        foreach (var handler in ConfigChanged.Value?.GetInvocationList() ?? [])
         {
             try { ((Action<VexoAdsRemoteConfig>)handler)(config); }
             catch (Exception e) { Log.Exception(e); }
@@ -34,6 +36,6 @@ public static class VexoAdsRemoteConfigHandler
     internal static void Reset()
     {
         Current = null;
-        OnConfigChanged = null;
+        ConfigChanged.Value = null;
     }
 }

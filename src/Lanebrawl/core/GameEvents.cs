@@ -44,7 +44,8 @@ public static class GameEvents
     public static GameEvent<bool> OnFeverMode = new();
 
     /// <summary>True once a completion or a failure of the current attempt has been reported.</summary>
-    public static bool levelEnded;
+    private static readonly WorldLocal<bool> LevelEndedLocal = new();
+    public static bool levelEnded { get => LevelEndedLocal.Value; set => LevelEndedLocal.Value = value; }
 
     public static GameEvent OnPlayerUpgradeFinalFight = new();
     /// <summary>(mechanicId, always empty)</summary>
@@ -79,7 +80,7 @@ public static class GameEvents
     public static GameEvent OnDailyRewardsClosed = new();
 
     /// <summary>currentLevel of the level last completed.</summary>
-    private static int lastLevIndex;
+    private static readonly WorldLocal<int> LastLevIndex = new();
 
     /// <summary>The first touch of a level started the run.</summary>
     public static void InvokeLevelStartedEvent()
@@ -109,7 +110,7 @@ public static class GameEvents
         levelEnded = true;
         var manager = SaveLoadManager.Instance;
         var record = manager.GetPlayerData();
-        lastLevIndex = record.currentLevel;
+        LastLevIndex.Value = record.currentLevel;
         var data = new Dictionary<string, object>
         {
             ["IsVIP"] = manager.isVipLevel,
@@ -117,8 +118,8 @@ public static class GameEvents
             ["LevelsPassedVIP"] = record.levelsPassedFromVip,
         };
         Log.Info("EVENT CHECK: LEVEL COMPLETED INVOKED");
-        AnalyticsManager.FireLevelComplete(lastLevIndex, data);
-        OnLevelCompleted.Invoke(lastLevIndex, 0);
+        AnalyticsManager.FireLevelComplete(LastLevIndex.Value, data);
+        OnLevelCompleted.Invoke(LastLevIndex.Value, 0);
 
         // Handlers may have replaced the record: read it again through the manager.
         manager = SaveLoadManager.Instance;
@@ -134,7 +135,7 @@ public static class GameEvents
             // Without a design configuration no mission can be enabled, so there is nothing to count.
             if (GameDesign.Instance is { } design)
             {
-                bool bonus = (lastLevIndex + 1) % design.gameDesignAsset.bossFightInputIterator == 0;
+                bool bonus = (LastLevIndex.Value + 1) % design.gameDesignAsset.bossFightInputIterator == 0;
                 manager.IncreaseMissionCounterByType(bonus ? MissionId.completeBonusLevel : MissionId.completeLevel);
             }
         }
@@ -145,7 +146,7 @@ public static class GameEvents
     }
 
     /// <summary>The end-of-level sequence is over; carries the index of the level just completed.</summary>
-    public static void InvokeCanShowLevelCompletedUIEvent() => OnCanShowLevelCompletedUI.Invoke(lastLevIndex);
+    public static void InvokeCanShowLevelCompletedUIEvent() => OnCanShowLevelCompletedUI.Invoke(LastLevIndex.Value);
 
     // ---- For tests and the soak ----
 
@@ -169,6 +170,6 @@ public static class GameEvents
     {
         foreach (var (_, e) in AllEvents()) e.Clear();
         levelEnded = false;
-        lastLevIndex = 0;
+        LastLevIndex.Value = 0;
     }
 }

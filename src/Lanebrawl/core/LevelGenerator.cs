@@ -12,7 +12,7 @@ public sealed class LevelGenerator : Component
     [NonSerialized] public GameObject? spawnedLevel;
 
     // The level being built ahead for the next load; kept across loads, which this generator is not.
-    private static Prefab? levelAhead;
+    private static readonly WorldLocal<Prefab?> LevelAhead = new();
 
     protected override void Awake()
     {
@@ -28,8 +28,8 @@ public sealed class LevelGenerator : Component
         Prefab next;
         try { next = SaveLoadManager.Instance.isVipLevel ? design.GetVipLevelToSpawn() : design.LevelToSpawn(); }
         catch (ContentException) { return; }
-        if (levelAhead is not null && !ReferenceEquals(levelAhead, next)) levelAhead.DropAhead();
-        levelAhead = next;
+        if (LevelAhead.Value is not null && !ReferenceEquals(LevelAhead.Value, next)) LevelAhead.Value.DropAhead();
+        LevelAhead.Value = next;
         next.BuildAhead();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Lanebrawl.Platform;
 
@@ -15,7 +16,8 @@ public sealed class CalendarCountdown(string waiting)
     private const int SecondsPerDay = 86400;
 
     private static string[]? _clock;
-    private static readonly Dictionary<long, string> DaysTexts = new();
+    // Shared by every world: the texts never change, and worlds on other threads may add at the same time.
+    private static readonly ConcurrentDictionary<long, string> DaysTexts = new();
 
     private long _shownSeconds = long.MinValue;
     private int _shownMode = -1;

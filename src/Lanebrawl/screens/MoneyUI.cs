@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
@@ -156,8 +157,9 @@ public sealed class MoneyUI : Component
         if (moneyCounter is not null) moneyCounter.text = Number(value);
     }
 
-    // Counter values change only when a gem lands: the few distinct strings are cached, not built per frame.
-    private static readonly Dictionary<int, string> Numbers = new();
+    // Counter values change only when a gem lands: the few distinct strings are cached, not built per frame
+    // (by every world at once, where tests run side by side).
+    private static readonly ConcurrentDictionary<int, string> Numbers = new();
 
     private static string Number(int value)
     {

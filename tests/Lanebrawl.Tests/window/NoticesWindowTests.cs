@@ -3,6 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>The store's review sheet over a level, the links over the start screen and the privacy notice, drawn in a real window and kept in artifacts/.</summary>
+[Collection(WholeProcess.Name)]
 public sealed class NoticesWindowTests
 {
     private static void Tap(HeadlessHost host, Transform t)

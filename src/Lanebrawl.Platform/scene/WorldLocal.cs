@@ -1,0 +1,66 @@
+namespace Lanebrawl.Platform;
+
+/// <summary>
+/// A value each world keeps its own of: what a game of one world would hold in a static field. The running
+/// game has one world, so it sees one value; tests each make a world, so they never see each other's. Used
+/// on a thread where no world runs (the program's start, a tool, a test's set-up), it is that thread's value
+/// outside any world, and the next world made on the thread takes it over. A thread started by code of a
+/// world (a worker that logs) reads that world's.
+/// </summary>
+public sealed class WorldLocal<T>
+{
+    private readonly int _slot = WorldLocals.NewSlot();
+    private readonly Func<T>? _initial;
+
+    /// <param name="initial">Makes a world's first value; the type's default without it.</param>
+    public WorldLocal(Func<T>? initial = null) => _initial = initial;
+
+    /// <summary>The current world's value.</summary>
+    public ref T Value => ref WorldLocals.Current.Cell(_slot, _initial).Value;
+
+    /// <summary>The value of the given world.</summary>
+    public ref T In(World world) => ref world.Locals.Cell(_slot, _initial).Value;
+
+}
+
+/// <summary>The values of <see cref="WorldLocal{T}"/>s that one world holds.</summary>
+public sealed class WorldLocals
+{
+    private static int _slots;
+
+    /// <summary>What is read and written on this thread while no world runs on it.</summary>
+    [ThreadStatic] private static WorldLocals? _outside;
+
+    private object?[] _cells = new object?[128];
+
+    internal static WorldLocals Current => World.Owning?.Locals ?? (_outside ??= new WorldLocals());
+
+    /// <summary>What was set on this thread outside any world, for a new world to keep; the thread starts afresh.</summary>
+    internal static WorldLocals TakeThreadOutside()
+    {
+        var taken = _outside ?? new WorldLocals();
+        _outside = null;
+        return taken;
+    }
+
+    internal static int NewSlot() => Interlocked.Increment(ref _slots) - 1;
+
+    internal sealed class Box<T>(T value)
+    {
+        public T Value = value;
+    }
+
+    internal Box<T> Cell<T>(int slot, Func<T>? initial)
+    {
+        var cells = _cells;
+        if (slot < cells.Length && cells[slot] is Box<T> box) return box;
+        lock (this)
+        {
+            if (slot >= _cells.Length) Array.Resize(ref _cells, Math.Max(slot + 1, _cells.Length * 2));
+            if (_cells[slot] is Box<T> made) return made;
+            var fresh = new Box<T>(initial is null ? default! : initial());
+            _cells[slot] = fresh;
+            return fresh;
+        }
+    }
+}
