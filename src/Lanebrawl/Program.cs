@@ -56,6 +56,19 @@ public static class Program
             ScreenshotAfterSeconds = options.ScreenshotAfter,
             ExitAfterSeconds = options.ExitAfter,
         });
+        // The one world takes what was set above (data folder, log) and what the window sets as it opens
+        // (the URL opener, the clipboard, the sound), on this thread as on the one that boots it.
+        var world = new World();
+        World.Current = world;
+        world.Screen.width = options.Width;
+        world.Screen.height = options.Height;
+        // The world is built and its first scene read while the window and its drawing open: neither
+        // needs the other until the first frame, and each takes a good part of the start.
+        var boot = Task.Run(() =>
+        {
+            World.Current = world;
+            GameBoot.Start(world, options.GodMode ? GameBoot.GodModePanelScene : GameBoot.SplashScene);
+        });
         try
         {
             host.Open();
@@ -63,15 +76,13 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
+            try { boot.Wait(); } catch (AggregateException) { }
             return 1;
         }
-        var world = new World();
         World.Current = world;
-        world.Screen.width = options.Width;
-        world.Screen.height = options.Height;
         try
         {
-            GameBoot.Start(world, options.GodMode ? GameBoot.GodModePanelScene : GameBoot.SplashScene);
+            boot.GetAwaiter().GetResult();
             if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
             host.Run(world);
         }
@@ -118,7 +129,7 @@ public sealed record GameOptions
                 case "--exit-after": o = o with { ExitAfter = Seconds(Next()) }; break;
                 case "--ad-preview":
                     var kind = Next();
-                    if (!Lanebrawl.AdPreview.IsKnown(kind)) throw new ArgumentException($"--ad-preview: not an ad to show: {kind}");
+                    if (!Devtools.AdPreview.IsKnown(kind)) throw new ArgumentException($"--ad-preview: not an ad to show: {kind}");
                     o = o with { AdPreview = kind };
                     break;
                 case "--size":

@@ -15,7 +15,7 @@ public sealed class GameFixture : IDisposable
         World = new World();
         World.Current = World;
         DataFolder = Directory.CreateTempSubdirectory("lanebrawl-test-").FullName;
-        Platform.DataFolder.Override(DataFolder);
+        Platform.Storage.DataFolder.Override(DataFolder);
         GameContent.RegisterComponents();
         GameEvents.ResetForTests();
         SdkState.Reset();
@@ -57,7 +57,7 @@ public sealed class GameFixture : IDisposable
         SdkState.Reset();
         GameDesign.Instance = null;
         PlayerController.instance = null;
-        Platform.DataFolder.Override(null);
+        Platform.Storage.DataFolder.Override(null);
         World.Leave(World);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }

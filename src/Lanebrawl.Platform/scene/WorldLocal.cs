@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// A value each world keeps its own of: what a game of one world would hold in a static field. The running
@@ -31,6 +31,7 @@ public sealed class WorldLocals
     /// <summary>What is read and written on this thread while no world runs on it.</summary>
     [ThreadStatic] private static WorldLocals? _outside;
 
+    private readonly object _gate = new();
     private object?[] _cells = new object?[128];
 
     internal static WorldLocals Current => World.Owning?.Locals ?? (_outside ??= new WorldLocals());
@@ -52,14 +53,24 @@ public sealed class WorldLocals
 
     internal Box<T> Cell<T>(int slot, Func<T>? initial)
     {
-        var cells = _cells;
-        if (slot < cells.Length && cells[slot] is Box<T> box) return box;
-        lock (this)
+        var cells = Volatile.Read(ref _cells);
+        if (slot < cells.Length && Volatile.Read(ref cells[slot]) is Box<T> box) return box;
+        // Made outside the lock: a first value may itself read another of the world's values.
+        var fresh = new Box<T>(initial is null ? default! : initial());
+        lock (_gate)
         {
-            if (slot >= _cells.Length) Array.Resize(ref _cells, Math.Max(slot + 1, _cells.Length * 2));
-            if (_cells[slot] is Box<T> made) return made;
-            var fresh = new Box<T>(initial is null ? default! : initial());
-            _cells[slot] = fresh;
+            cells = _cells;
+            if (slot < cells.Length && cells[slot] is Box<T> made) return made;
+            // A world may be read on two threads at once (the window opening while the world boots on a
+            // worker): a reader without the lock sees the old array or the new one, each whole.
+            if (slot >= cells.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, cells.Length * 2)];
+                cells.CopyTo(grown, 0);
+                cells = grown;
+            }
+            Volatile.Write(ref cells[slot], fresh);
+            Volatile.Write(ref _cells, cells);
             return fresh;
         }
     }

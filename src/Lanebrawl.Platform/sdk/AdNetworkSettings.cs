@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>
 /// How the simulated ad network behaves, from ad_network.json in the data folder (written with these
@@ -112,7 +112,7 @@ public sealed class AdNetworkSettings
         return s;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
+    public string ToJson() => JsonSerializer.Serialize(this, AdNetworkSettingsJson.Default.AdNetworkSettings);
 
     private static bool Bool(string file, JsonProperty p) => p.Value.ValueKind switch
     {

@@ -1,13 +1,11 @@
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>Hands the ads module its configuration, keeps it in the preference store and tells the module's listeners.</summary>
 public static class VexoAdsRemoteConfigHandler
 {
     public const string PreferenceKey = "vexo_ads_remote_config";
-
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     /// <summary>The configuration in force, if any has been set.</summary>
     private static readonly WorldLocal<VexoAdsRemoteConfig?> CurrentLocal = new();
@@ -25,7 +23,7 @@ public static class VexoAdsRemoteConfigHandler
             return;
         }
         Current = config;
-        PlayerPrefs.SetString(PreferenceKey, JsonSerializer.Serialize(config, Json));
+        PlayerPrefs.SetString(PreferenceKey, JsonSerializer.Serialize(config, RemoteConfigJson.Default.VexoAdsRemoteConfig));
         foreach (var handler in ConfigChanged.Value?.GetInvocationList() ?? [])
         {
             try { ((Action<VexoAdsRemoteConfig>)handler)(config); }

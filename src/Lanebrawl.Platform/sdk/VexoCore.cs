@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>
 /// The publisher core: starts its own modules (analytics, ads) and the ones the game adds, in batches
@@ -28,7 +28,9 @@ public static class VexoCore
         }
         Started.Value = true;
         VexoUserData.Load();
-        var modules = new List<IVexoModule> { new VexoAnalyticsModule(), new VexoAdsModule(), new PrivacyPolicyUpdateManager() };
+        // The ads module's settings are read (or first written) here with the user data, before the first
+        // frame rather than in it: a host may start the core while its window opens.
+        var modules = new List<IVexoModule> { new VexoAnalyticsModule(), new VexoAdsModule(AdNetworkSettings.Load()), new PrivacyPolicyUpdateManager() };
         modules.AddRange(gameModules);
         var dispatcher = new Dispatcher(world.MainLoop);
         var coreData = new CoreData(Application.version, DataFolder.Path);

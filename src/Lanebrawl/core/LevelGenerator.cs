@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>Puts the current level (or the VIP level) into the scene once the gate has passed, then announces it.</summary>
 public sealed class LevelGenerator : Component
@@ -20,6 +20,23 @@ public sealed class LevelGenerator : Component
         // Once a level is lost or won, the level that the next load spawns is known: it is built while the screens stand.
         GameEvents.OnLevelFailed.Subscribe(this, (_, _, _, _) => BuildNextLevelAhead());
         GameEvents.OnCanShowLevelCompletedUI.Subscribe(this, _ => BuildNextLevelAhead());
+    }
+
+    /// <summary>
+    /// Reads the level the saved record will play and starts building it ahead, before the game scene's
+    /// first load (while the splash stands). Its VIP level is never the first, and a guess that turns out
+    /// wrong is only dropped.
+    /// </summary>
+    public static void BuildFirstLevelAhead(GameDesignAsset design)
+    {
+        if (design.tutorialLevel.Length == 0 || design.levelsProgressionMonkeyBar.Length == 0) return;
+        if (new SaveFile(Application.persistentDataPath).PeekCurrentLevel() is not { } level) return;
+        Prefab first;
+        // A level that cannot be read is left for the real spawn to report.
+        try { first = Resources.LoadPrefab(GameDesign.LevelPath(design, level)); }
+        catch (ContentException) { return; }
+        LevelAhead.Value = first;
+        first.BuildAhead();
     }
 
     private void BuildNextLevelAhead()

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// The save file on disk. A save goes to a temporary file that is flushed and renamed into place; the file
@@ -110,6 +110,16 @@ internal sealed class SaveFile
         if (!hadFile && backupProblem is null) return Outcome.NoFile;
         Log.Error($"{string.Join("; ", new[] { problem, backupProblem }.OfType<string>())}; starting from a new record");
         return Outcome.Unreadable;
+    }
+
+    /// <summary>
+    /// The level the saved record stands at, read quietly and touching nothing: a guess for work done
+    /// ahead of the real load. 0 without a save file; null when it cannot be read (the load will say why).
+    /// </summary>
+    public int? PeekCurrentLevel()
+    {
+        try { return File.Exists(Path) ? PlayerDataReader.Read(File.ReadAllBytes(Path), System.IO.Path.GetFileName(Path)).currentLevel : 0; }
+        catch (Exception) { return null; }
     }
 
     /// <summary>Reads one of the files into the record; null when it is not there, else what was wrong with it.</summary>

@@ -11,7 +11,7 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose()
     {
-        Platform.DataFolder.Override(null);
+        Platform.Storage.DataFolder.Override(null);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -26,7 +26,7 @@ public sealed class CommandLineTests : IDisposable
         {
             Console.SetError(was);
             // Main's world ends with it.
-            Platform.World.Leave(Platform.World.CurrentOrNull);
+            Platform.Scene.World.Leave(Platform.Scene.World.CurrentOrNull);
         }
         return (code, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
