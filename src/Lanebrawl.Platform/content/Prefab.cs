@@ -1,7 +1,7 @@
 namespace Lanebrawl.Platform.Content;
 
 /// <summary>An object tree file with one root, built on demand. Load it with <see cref="Resources.LoadPrefab"/>.</summary>
-public sealed class Prefab
+public sealed class Prefab : ISharedAsset
 {
     private ObjectTreeFile? _file;
 

@@ -47,6 +47,9 @@ public static class GameEvents
     private static readonly WorldLocal<bool> LevelEndedLocal = new();
     public static bool levelEnded { get => LevelEndedLocal.Value; set => LevelEndedLocal.Value = value; }
 
+    /// <summary>The player's knock-outs in this run, added to the score when the level is won; the player answers it.</summary>
+    internal static Func<int>? KnockedEnemies;
+
     public static GameEvent OnPlayerUpgradeFinalFight = new();
     /// <summary>(mechanicId, always empty)</summary>
     public static GameEvent<string> OnPlayerLevelUpgrade = new();
@@ -141,7 +144,7 @@ public static class GameEvents
         }
         manager.isVipLevel = false;
         manager.hasPlayerUpgradedLevel = false;
-        record.currentScore += PlayerController.instance?.knockedEnemiesCounter ?? 0;
+        record.currentScore += KnockedEnemies?.Invoke() ?? 0;
         manager.SaveGame();
     }
 
