@@ -9,9 +9,6 @@ public sealed partial class World
 {
     [ThreadStatic] private static World? _current;
 
-    // The world of the code that started this thread or task: where a line logged on a worker thread belongs.
-    private static readonly AsyncLocal<World?> Flowing = new();
-
     private readonly List<Transform> _roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _live = new();
@@ -54,8 +51,7 @@ public sealed partial class World
         set
         {
             _current = value;
-            // Unchanged in a steady frame, so it is not written (a write allocates).
-            if (!value._scratch && !ReferenceEquals(Flowing.Value, value)) Flowing.Value = value;
+            WorldLocals.Enter(value?.Locals, flows: value is { _scratch: false });
         }
     }
 
@@ -65,14 +61,11 @@ public sealed partial class World
     public static void Leave(World? world)
     {
         if (ReferenceEquals(_current, world)) _current = null;
-        if (ReferenceEquals(Flowing.Value, world)) Flowing.Value = null;
+        if (world is not null) WorldLocals.Leave(world.Locals);
     }
 
     /// <summary>The world running on this thread, if any.</summary>
     public static World? CurrentOrNull => _current;
-
-    /// <summary>The world whose state this thread reads: the one running on it, else the one that started the thread.</summary>
-    internal static World? Owning => _current ?? Flowing.Value;
 
     /// <summary>
     /// A world to build objects in before they move into the current one: what it reads and writes of the

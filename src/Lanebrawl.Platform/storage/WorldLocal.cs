@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform.Scene;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>
 /// A value each world keeps its own of: what a game of one world would hold in a static field. The running
@@ -18,9 +18,6 @@ public sealed class WorldLocal<T>
     /// <summary>The current world's value.</summary>
     public ref T Value => ref WorldLocals.Current.Cell(_slot, _initial).Value;
 
-    /// <summary>The value of the given world.</summary>
-    public ref T In(World world) => ref world.Locals.Cell(_slot, _initial).Value;
-
 }
 
 /// <summary>The values of <see cref="WorldLocal{T}"/>s that one world holds.</summary>
@@ -28,13 +25,30 @@ public sealed class WorldLocals
 {
     private static int _slots;
 
-    /// <summary>What is read and written on this thread while no world runs on it.</summary>
+    // The values of the world running on this thread; of the world whose code started this thread or
+    // task (a worker that logs); and what is set on this thread while no world runs on it.
+    [ThreadStatic] private static WorldLocals? _here;
+    private static readonly AsyncLocal<WorldLocals?> Flowing = new();
     [ThreadStatic] private static WorldLocals? _outside;
 
     private readonly object _gate = new();
     private object?[] _cells = new object?[128];
 
-    internal static WorldLocals Current => World.Owning?.Locals ?? (_outside ??= new WorldLocals());
+    internal static WorldLocals Current => _here ?? Flowing.Value ?? (_outside ??= new WorldLocals());
+
+    /// <summary>The world's values are read on this thread from now on (and, when they flow, on the threads its code starts).</summary>
+    internal static void Enter(WorldLocals? locals, bool flows)
+    {
+        _here = locals;
+        // Unchanged in a steady frame, so it is not written (a write allocates).
+        if (flows && !ReferenceEquals(Flowing.Value, locals)) Flowing.Value = locals;
+    }
+
+    internal static void Leave(WorldLocals locals)
+    {
+        if (ReferenceEquals(_here, locals)) _here = null;
+        if (ReferenceEquals(Flowing.Value, locals)) Flowing.Value = null;
+    }
 
     /// <summary>What was set on this thread outside any world, for a new world to keep; the thread starts afresh.</summary>
     internal static WorldLocals TakeThreadOutside()
