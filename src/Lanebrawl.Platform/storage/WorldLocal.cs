@@ -44,6 +44,19 @@ public sealed class WorldLocals
         if (flows && !ReferenceEquals(Flowing.Value, locals)) Flowing.Value = locals;
     }
 
+    /// <summary>Reads the given world's values on this thread until disposed: a callback of the world's that comes on a thread of its own.</summary>
+    internal static Visiting Visit(WorldLocals locals)
+    {
+        var was = _here;
+        _here = locals;
+        return new Visiting(was);
+    }
+
+    internal readonly struct Visiting(WorldLocals? was) : IDisposable
+    {
+        public void Dispose() => _here = was;
+    }
+
     internal static void Leave(WorldLocals locals)
     {
         if (ReferenceEquals(_here, locals)) _here = null;

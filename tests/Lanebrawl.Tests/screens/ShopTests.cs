@@ -3,6 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests;
 
 /// <summary>The apparel shop over the start screen: sections, panels, tiles, buying, video unlocks, claims and wearing.</summary>
+[Collection(WholeProcess.Name)] // one of its tests holds the shop's frames to a wall-clock budget
 public sealed class ShopTests : IDisposable
 {
     private readonly GameHarness _game = new(testLevels: true);
@@ -19,7 +20,7 @@ public sealed class ShopTests : IDisposable
     {
         Assert.True(t.gameObject.activeInHierarchy, t.name + " is not on the screen");
         var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private void Press(string path) => Press(Screen.Find(path)!);
