@@ -34,7 +34,7 @@ public sealed class PitStopTests
         host.PointerUp();
         host.Step();
         var r = button!.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(r);
     }
 
     // How far off the road's centre line the fighter stands, and which side.
@@ -160,6 +160,21 @@ public sealed class PitStopTests
         Assert.True(run.LevelAtTheBoss <= run.Description.Cap, run.Story);
         Assert.Equal(take, run.Game.Record.pitStopRVSeen);
         Assert.Empty(run.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData("level_023")]
+    [InlineData("level_024")]
+    public void The_pit_stops_edges_take_the_environments_edge_material(string level)
+    {
+        using var run = new LevelWalkthrough(level);
+        run.Load();
+        var manager = EngineObject.FindObjectOfType<BackgroundColorManager>()!;
+        var look = manager.colorAndEnvChangeContainer!.GetChild(manager.currentEnvIndex);
+        var edges = look.gameObject.GetComponent<EdgesMaterialRef>()!.edgesMaterial;
+        Assert.NotNull(edges);
+        foreach (var name in new[] { "OuterEdge", "FrontEdge", "BackEdge" })
+            Assert.Same(edges, run.PitStop!.transform.Find(name)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial);
     }
 
     [Fact]

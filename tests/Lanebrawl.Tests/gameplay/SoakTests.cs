@@ -171,7 +171,7 @@ public sealed class SoakTests : IDisposable
             // The store's review sheet at a review level: the player passes it by.
             player.Release();
             var r = review.NotNowRect;
-            Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            Host.TapCentre(r);
             Host.Step();
             return;
         }
