@@ -9,6 +9,7 @@ namespace Lanebrawl.Tests;
 /// after level across reloads of the game scene. Every load must leave the world as the last one did,
 /// and memory must not creep.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class SoakTests : IDisposable
 {
     private const int Runs = 300;
