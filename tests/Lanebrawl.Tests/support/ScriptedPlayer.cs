@@ -102,8 +102,22 @@ public sealed class ScriptedPlayer
     /// <summary>Takes a pit stop's offer by its button; otherwise the player runs past it.</summary>
     public bool TakePitStops { get; set; }
 
+    /// <summary>Pit stop offers seen open, and those taken by their button.</summary>
+    public int PitStopsOffered { get; private set; }
+    public int PitStopsTaken { get; private set; }
+
+    /// <summary>Plays the VIP level offer's video instead of declining it.</summary>
+    public bool TakeVipOffer { get; set; }
+
+    /// <summary>Deals with what stands over the start screen but keeps the first press back (the player has errands there first).</summary>
+    public bool HoldStart { get; set; }
+
+    /// <summary>A screen over the start screen that the player answers before playing, or a tap on one under way.</summary>
+    public bool MenuUp => _menuDown || Blocked();
+
     private PitstopRVPopup? _pitPopup;
     private bool _pitAnswered;
+    private bool _pitSeen;
     private int _pitTap;
 
     /// <summary>Frames between two taps in a tap duel: 2 is as fast as a finger goes, more loses the duel sooner.</summary>
@@ -123,6 +137,11 @@ public sealed class ScriptedPlayer
         if (!ReferenceEquals(player, _player)) Bind(player);
         if (_scannedLoad != _world.Scenes.LoadCount || ++_framesSinceScan >= RescanFrames) Scan();
         if (MenuInTheWay()) return;
+        if (HoldStart && !_pressed)
+        {
+            Release();
+            return;
+        }
         // The flag stays up from the last attempt until the first press of this one.
         if (_pressed && GameEvents.levelEnded)
         {
@@ -202,9 +221,9 @@ public sealed class ScriptedPlayer
             if (_onboarding.Hinted is Component hinted) TapOn(hinted.gameObject);
             return true;
         }
-        if (_vipOffer is { IsShown: true, Close: { } decline })
+        if (_vipOffer is { IsShown: true, Close: { } decline, Play: { } play })
         {
-            TapOn(decline.gameObject);
+            TapOn(TakeVipOffer ? play.gameObject : decline.gameObject);
             return true;
         }
         return false;
@@ -251,8 +270,11 @@ public sealed class ScriptedPlayer
         if (_pitPopup is not { Shown: true } popup)
         {
             _pitAnswered = false;
+            _pitSeen = false;
             return false;
         }
+        if (!_pitSeen) PitStopsOffered++;
+        _pitSeen = true;
         if (_pitAnswered || !TakePitStops || popup.GetIt is not { gameObject.activeInHierarchy: true } accept) return false;
         if (_down)
         {
@@ -262,7 +284,11 @@ public sealed class ScriptedPlayer
         var r = accept.GetComponent<UIRect>()!.GetScreenRect();
         var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
         _world.Input.QueuePointer(0, ++_pitTap % 2 == 1, at);
-        if (_pitTap % 2 == 0) _pitAnswered = true;
+        if (_pitTap % 2 == 0)
+        {
+            _pitAnswered = true;
+            PitStopsTaken++;
+        }
         return true;
     }
 
