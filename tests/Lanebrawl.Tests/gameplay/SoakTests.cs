@@ -65,15 +65,14 @@ public sealed class SoakTests : IDisposable
             var intent = Intent(run, level);
             player.BeginAttempt(intent);
             string outcome;
-            if (!player.SettleStartScreen()) outcome = player.Reloaded ? "took the VIP offer" : "started before its errands";
+            bool clear = player.SettleStartScreen();
+            if (player.Reloaded) outcome = "took the VIP offer";
             else
             {
+                Assert.True(clear, $"run {run} at level {level}: the start screen never stood clear: {player.Describe()}; last presses {string.Join(", ", player.Presses.TakeLast(8))}");
                 player.Ledger.CheckSaveFile($"run {run}");
                 foreach (var errand in Errands(run))
-                {
-                    errand.Do(player);
-                    errands[errand.Name] = errands.GetValueOrDefault(errand.Name) + 1;
-                }
+                    if (errand.Do(player)) errands[errand.Name] = errands.GetValueOrDefault(errand.Name) + 1;
                 Assert.True(player.PlayUntilReload(RunTimeout), $"run {run} at level {level} did not end: {player.Ending}; last presses {string.Join(", ", player.Presses.TakeLast(8))}; seen {player.Road.Seen()}");
                 outcome = player.Ending ?? "?";
                 if (player.Revived)
@@ -158,7 +157,8 @@ public sealed class SoakTests : IDisposable
         };
     }
 
-    private sealed record Errand(string Name, Action<LoopPlayer> Do);
+    /// <summary>Something done on the start screen; false when its button is not there yet.</summary>
+    private sealed record Errand(string Name, Func<LoopPlayer, bool> Do);
 
     /// <summary>What the player does on the start screen before the run: a visit to each screen in turn, and the calendar on each new day.</summary>
     private static IEnumerable<Errand> Errands(int run)

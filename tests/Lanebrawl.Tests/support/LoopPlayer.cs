@@ -197,17 +197,39 @@ public sealed class LoopPlayer
         else if (AdOverlay.Showing is { } ad) WatchAd(ad);
         // The store's review sheet at a review level: the player passes it by.
         else if (ReviewSheet.Showing is { } review) { Road.Release(); PressWhenSeen(review.transform, "Card/NotNow"); }
-        else if (Component.FindObjectOfType<KeyChestRoomUI>() is { IsOpen: true } room) InTheRoom(room);
-        else if (Component.FindObjectOfType<DailyMissionClaimUI>() is { IsOpen: true } word) OnTheWordClaim(word);
+        else if (Screen(ref _room) is { IsOpen: true } room) InTheRoom(room);
+        else if (Screen(ref _word) is { IsOpen: true } word) OnTheWordClaim(word);
         else if (LevelCompleted.instance is { IsOpen: true } end) OnTheEndScreen(end);
-        else if (Component.FindObjectOfType<GameOverUI>() is { } over && over.GetComponent<Canvas>() is { enabled: true }) OnGameOver(over);
-        else if (Component.FindObjectOfType<OnBoardingManger>() is { Hinted: UpgradeButton hinted } onboarding && onboarding.OnBoardingIsActive()) FollowHint(hinted);
+        else if (Screen(ref _over) is { } over && over.GetComponent<Canvas>() is { enabled: true }) OnGameOver(over);
+        else if (Screen(ref _onboarding) is { Hinted: UpgradeButton hinted } onboarding && onboarding.OnBoardingIsActive()) FollowHint(hinted);
         else if (!_upgradeTried && (Intent.BuyUpgrade || Intent.BuyBossUpgrade) && PlayerController.instance is not null && !Road.MenuUp) BuyUpgrade();
         else PlayTheRoad();
         Host.Step();
         // A refused video: the network takes requests again once the press has had its answer.
         if (_refusing > 0 && --_refusing == 0) VexoAds.Settings!.Enabled = true;
         foreach (var go in _seenSince.Keys.Where(g => !_seenNow.Contains(g)).ToList()) _seenSince.Remove(go);
+    }
+
+    // The screens of the loaded scene, found once a load (a search of the whole world each frame would
+    // cost the soak more than its frames): a screen's component, while its object is on.
+    private int _screensLoad = -1;
+    private KeyChestRoomUI? _room;
+    private DailyMissionClaimUI? _word;
+    private GameOverUI? _over;
+    private OnBoardingManger? _onboarding;
+
+    private T? Screen<T>(ref T? cached) where T : Component
+    {
+        if (_screensLoad != World.Scenes.LoadCount)
+        {
+            _screensLoad = World.Scenes.LoadCount;
+            _room = Component.FindObjectOfType<KeyChestRoomUI>(includeInactive: true);
+            _word = Component.FindObjectOfType<DailyMissionClaimUI>(includeInactive: true);
+            _over = Component.FindObjectOfType<GameOverUI>(includeInactive: true);
+            _onboarding = Component.FindObjectOfType<OnBoardingManger>(includeInactive: true);
+        }
+        if (cached is { IsDestroyed: true }) cached = Component.FindObjectOfType<T>(includeInactive: true);
+        return cached is { gameObject.activeInHierarchy: true } ? cached : null;
     }
 
     private void PlayTheRoad()
@@ -520,10 +542,11 @@ public sealed class LoopPlayer
             int clear = 0;
             for (int i = 0; i < (int)(seconds / HeadlessHost.FrameTime) && World.Scenes.LoadCount == loads; i++)
             {
-                bool standing = PlayerController.instance is not null && !GameEvents.levelEnded && !Road.MenuUp && AdOverlay.Showing is null
+                bool standing = PlayerController.instance is not null && !Road.MenuUp && AdOverlay.Showing is null
                     && !_releaseNext && Component.FindObjectOfType<LevelStartUI>()?.GetComponent<Canvas>() is { enabled: true };
                 clear = standing ? clear + 1 : 0;
-                if (clear >= 10) return true;
+                // A hint waits for the seven-day screen to finish going away: the screen must stay clear a while.
+                if (clear >= 45) return true;
                 Frame();
             }
             return false;
@@ -534,6 +557,15 @@ public sealed class LoopPlayer
         }
     }
 
+    /// <summary>What stands on screen, for a failure message.</summary>
+    public string Describe() =>
+        $"level {Level}, fighter {PlayerController.instance is not null}, start screen {Component.FindObjectOfType<LevelStartUI>()?.GetComponent<Canvas>()?.enabled}, " +
+        $"ad {AdOverlay.Showing?.name}, review {ReviewSheet.Showing is not null}, VIP offer {Component.FindObjectOfType<VipLevelPopup>()?.IsShown}, " +
+        $"seven-day {Component.FindObjectOfType<DailyRewardsUI>()?.IsOpen}, prizes {PrizesSpawner.Instance?.IsShowing}, hint {Component.FindObjectOfType<OnBoardingManger>()?.OnBoardingIsActive()} " +
+        $"at {(Component.FindObjectOfType<OnBoardingManger>()?.Hinted as Component)?.gameObject.name}, shop {Component.FindObjectOfType<ShopUI>()?.IsOpen}, " +
+        $"missions {Component.FindObjectOfType<DailyMissionManager>(includeInactive: true)?.popupShown}, word {Component.FindObjectOfType<DailyMissionClaimUI>()?.IsOpen}, " +
+        $"end screen {LevelCompleted.instance?.IsOpen}, room {Component.FindObjectOfType<KeyChestRoomUI>()?.IsOpen}, menu {Road.MenuUp}, time scale {Time.timeScale}";
+
     private void TapOn(Transform target, string what)
     {
         Assert.True(target.gameObject.activeInHierarchy, what + " is not on the screen");
@@ -541,11 +573,13 @@ public sealed class LoopPlayer
         Note(what);
     }
 
-    /// <summary>The shop: the selected item bought when the wallet holds its price, an owned item put on, and back.</summary>
-    public void VisitShop()
+    /// <summary>The shop, when its button shows: the selected item bought when the wallet holds its price, an owned item put on, and back.</summary>
+    public bool VisitShop()
     {
         var shop = Component.FindObjectOfType<ShopUI>()!;
-        TapOn(Component.FindObjectOfType<LevelStartUI>()!.transform.Find("Shop")!, "LevelStartUI/Shop");
+        var button = Component.FindObjectOfType<LevelStartUI>()!.transform.Find("Shop")!;
+        if (!button.gameObject.activeInHierarchy) return false;
+        TapOn(button, "LevelStartUI/Shop");
         Host.Step();
         Assert.True(shop.IsOpen, "the shop did not open");
         var root = shop.transform;
@@ -579,13 +613,14 @@ public sealed class LoopPlayer
         TapOn(root.Find("Back")!, "ShopUI/Back");
         Host.Step(2);
         Assert.False(shop.IsOpen, "the shop did not close");
+        return true;
     }
 
     /// <summary>The missions: each complete mission claimed for the gems its row shows, then closed.</summary>
-    public void VisitMissions()
+    public bool VisitMissions()
     {
         var button = Component.FindObjectOfType<MissionsButton>();
-        if (button is not { gameObject.activeInHierarchy: true }) return;
+        if (button is not { gameObject.activeInHierarchy: true }) return false;
         var popup = Component.FindObjectOfType<DailyMissionManager>(includeInactive: true)!;
         TapOn(button.transform, "MissionsButton");
         Host.RunSeconds(0.6f);
@@ -602,11 +637,13 @@ public sealed class LoopPlayer
         TapOn(window.Find("Close")!, "MissionsPopup/Close");
         Host.RunSeconds(0.5f);
         Assert.False(popup.popupShown, "the missions did not close");
+        return true;
     }
 
     /// <summary>The calendars shown on the start screen: each opened, its days to claim claimed and their notices accepted, and closed.</summary>
-    public void VisitCalendar()
+    public bool VisitCalendar()
     {
+        bool visited = false;
         var cal = new CalendarScreen(_game);
         foreach (var name in new[] { CalendarScreen.Monthly, CalendarScreen.Chests, CalendarScreen.Doubles })
         {
@@ -614,7 +651,7 @@ public sealed class LoopPlayer
             cal.Open(name);
             Note("Calendar/" + name);
             var panel = Component.FindObjectsOfType<UIDailyPanel>().FirstOrDefault(p => p.IsActive);
-            Assert.True(panel is not null, name + " opened no calendar");
+            Assert.True(panel is not null, name + $" opened no calendar; under the button {UIRaycaster.Raycast(World, CalendarScreen.Center(cal.Button(name)))?.gameObject.name}, level {Level}");
             foreach (var tile in panel.RewardsPool.Where(t => t.gameObject.activeInHierarchy && CalendarScreen.State(t) == "claim").ToList())
             {
                 cal.Claim(tile);
@@ -627,20 +664,23 @@ public sealed class LoopPlayer
             }
             cal.Close(panel);
             Note("Calendar/Close");
+            visited = true;
         }
+        return visited;
     }
 
     /// <summary>The developer overlay: a quick two-finger swipe down brings it, one up puts it away.</summary>
-    public void OpenAndCloseOverlay()
+    public bool OpenAndCloseOverlay()
     {
         var overlay = Lanebrawl.Devtools.KorvoDebugger.instance!;
         TwoFingerSwipe(-0.2f * World.Screen.height);
         Host.RunSeconds(0.4f);
-        Assert.True(overlay.showing, "the developer overlay did not come down");
+        Assert.True(overlay.showing, $"the developer overlay did not come down: active {overlay.isActiveAndEnabled}, scale {Time.timeScale}, touches {World.Input.allTouchCount}, mouse {World.Input.GetMouseButton(0)}, frame {World.Clock.frameCount}");
         Note("Overlay/shown");
         TwoFingerSwipe(0.2f * World.Screen.height);
         Host.RunSeconds(0.4f);
         Assert.False(overlay.showing, "the developer overlay did not go away");
+        return true;
     }
 
     private void TwoFingerSwipe(float dy)

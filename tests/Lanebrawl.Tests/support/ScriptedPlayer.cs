@@ -66,6 +66,20 @@ public sealed class ScriptedPlayer
         public int Lane;
         public int Slice;
         public float Value;
+        public bool Letter;
+    }
+
+    /// <summary>A letter of the day's word on the road ahead, within sight.</summary>
+    private bool LetterAhead(double here, double length)
+    {
+        foreach (var t in _things)
+        {
+            if (t.Source is not CollectableLetterController || !Live(t)) continue;
+            if (float.IsNaN(t.SeenAt.X)) return true; // not placed yet: looked at in the full pass
+            float ahead = (float)((t.Percent - here) * length);
+            if (ahead > 0f && ahead < LookAhead) return true;
+        }
+        return false;
     }
     private int _scannedLoad = -1;
     private int _framesSinceScan;
@@ -196,6 +210,7 @@ public sealed class ScriptedPlayer
             _pressed = false;
             return true;
         }
+        if (AnswerVipOfferOnTop()) return true;
         if (_sevenDay is { IsOpen: true } sevenDay)
         {
             // A day's prizes are shown over the screen first; then the next day to claim, or the close button.
@@ -227,6 +242,19 @@ public sealed class ScriptedPlayer
             return true;
         }
         return false;
+    }
+
+    /// <summary>The VIP offer can come up over the seven-day rewards: whichever is on top is answered first.</summary>
+    private bool AnswerVipOfferOnTop()
+    {
+        if (_vipOffer is not { IsShown: true, Close: { } decline, Play: { } play }) return false;
+        var target = (TakeVipOffer ? play : decline).gameObject;
+        if (target.GetComponent<UIRect>() is not { } rect) return false;
+        var r = rect.GetScreenRect();
+        var hit = UIRaycaster.Raycast(_world, new Vector2(r.x + r.width / 2, r.y + r.height / 2))?.transform;
+        if (hit is null || !hit.IsChildOf(target.transform) && !ReferenceEquals(hit, target.transform)) return false;
+        TapOn(target);
+        return true;
     }
 
     private bool Blocked() =>
@@ -340,6 +368,7 @@ public sealed class ScriptedPlayer
             if (go.TryGetComponent<EnemyController>(out var enemy)) Add(enemy, Kind.Enemy);
             else if (go.TryGetComponent<CollectableController>(out var pickup)) Add(pickup, Kind.Pickup);
             else if (go.TryGetComponent<FeverModeObject>(out var fever)) Add(fever, Kind.Pickup);
+            else if (go.TryGetComponent<CollectableLetterController>(out var letter)) Add(letter, Kind.Pickup);
             else if (go.TryGetComponent<SubtractorController>(out var taker)) Add(taker, Kind.Taker);
             else if (go.TryGetComponent<TimedSubtractorController>(out var timed)) Add(timed, Kind.Taker);
             else if (go.TryGetComponent<HazardHitbox>(out var hazard)) Add(hazard, Kind.Hazard);
@@ -374,14 +403,17 @@ public sealed class ScriptedPlayer
         var path = follower.spline;
         if (path is null) return 0f;
         _mainRoad ??= path; // the road the run starts on
+        double length = Math.Max(1.0, path.length);
+        float? planned = null;
         if (Plan is { Length: > 0 } plan && !ThrowRun && ReferenceEquals(path, _mainRoad))
         {
             double done = follower.percent;
+            planned = (float)plan[^1][1];
             foreach (var next in plan)
-                if (done < next[0]) return (float)next[1];
-            return (float)plan[^1][1];
+                if (done < next[0]) { planned = (float)next[1]; break; }
+            // Off the plan only for a letter of the day's word in sight, and only by a way clear of every danger.
+            if (!LetterAhead(done, length)) return planned.Value;
         }
-        double length = Math.Max(1.0, path.length);
         if (!ReferenceEquals(path, _path))
         {
             _path = path;
@@ -476,7 +508,7 @@ public sealed class ScriptedPlayer
                 int i = Math.Min(Slices - 1, (int)(meet / SliceLength));
                 for (int l = l0; l <= l1; l++) _cost[i * MaxLanes + l] -= gain;
                 if (_gainCount < _gains.Length)
-                    _gains[_gainCount++] = new Gainful { Lane = Math.Clamp((int)MathF.Round((t.Lateral - lo) / LaneStep), l0, l1), Slice = i, Value = gain };
+                    _gains[_gainCount++] = new Gainful { Lane = Math.Clamp((int)MathF.Round((t.Lateral - lo) / LaneStep), l0, l1), Slice = i, Value = gain, Letter = t.Source is CollectableLetterController };
             }
         }
 
@@ -501,10 +533,11 @@ public sealed class ScriptedPlayer
         for (int n = 0; n < _gainCount; n++)
         {
             ref var g = ref _gains[n];
-            if (g.Value <= bestGain || !Clear(at, g.Lane, g.Slice)) continue;
+            if (g.Value <= bestGain || planned is not null && !g.Letter || !Clear(at, g.Lane, g.Slice)) continue;
             bestGain = g.Value;
             bestLane = g.Lane;
         }
+        if (planned is { } keep && bestLane < 0) return keep;
         if (bestLane < 0)
         {
             // Else the cheapest way: where its first move ends, once it starts moving; while it would
@@ -606,6 +639,7 @@ public sealed class ScriptedPlayer
         EnemyController e when fever || e.characterLevel <= level => e.characterLevel + 1f,
         CollectableController c => c.collectableType == CollectableController.CollectableType.multiplier ? level * (c.pickupValue - 1f) : c.pickupValue,
         FeverModeObject f when f.feverModeObjectEnabled => 2f * level + 10f, // fever beats everything for a while
+        CollectableLetterController => 20f,
         _ => 0f,
     };
 
