@@ -118,7 +118,7 @@ public sealed record GameOptions
                 case "--exit-after": o = o with { ExitAfter = Seconds(Next()) }; break;
                 case "--ad-preview":
                     var kind = Next();
-                    if (!Lanebrawl.AdPreview.IsKnown(kind)) throw new ArgumentException($"--ad-preview: not an ad to show: {kind}");
+                    if (!Devtools.AdPreview.IsKnown(kind)) throw new ArgumentException($"--ad-preview: not an ad to show: {kind}");
                     o = o with { AdPreview = kind };
                     break;
                 case "--size":

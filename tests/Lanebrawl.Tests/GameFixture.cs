@@ -13,7 +13,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture()
     {
         DataFolder = Directory.CreateTempSubdirectory("lanebrawl-test-").FullName;
-        Platform.DataFolder.Override(DataFolder);
+        Platform.Storage.DataFolder.Override(DataFolder);
         World = new World();
         World.Current = World;
         GameContent.RegisterComponents();
@@ -58,7 +58,7 @@ public sealed class GameFixture : IDisposable
         SdkState.Reset();
         GameDesign.Instance = null;
         PlayerController.instance = null;
-        Platform.DataFolder.Override(null);
+        Platform.Storage.DataFolder.Override(null);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
     }

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>What a clip's channel moves on its bone, relative to the bone's rest pose.</summary>
 public enum AnimatedProperty

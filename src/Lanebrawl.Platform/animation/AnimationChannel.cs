@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>The keys of one property of one bone in a clip.</summary>
 public sealed class AnimationChannel

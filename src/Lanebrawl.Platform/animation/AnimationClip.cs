@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>
 /// A clip of bone motion, loaded from content/animations/&lt;name&gt;.json: its length, whether it

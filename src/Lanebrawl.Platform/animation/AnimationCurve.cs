@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes arriving at it and leaving it.</summary>
 public struct CurveKey

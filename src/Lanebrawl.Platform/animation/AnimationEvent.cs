@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>A call by method name, made when a playing clip passes its time (once per loop).</summary>
 public sealed class AnimationEvent

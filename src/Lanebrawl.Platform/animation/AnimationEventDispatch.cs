@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>
 /// Delivers a clip's calls by method name to the enabled components of an object. Each component

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>
 /// The state machine behind an <see cref="Animator"/>, loaded from a content file: parameters that

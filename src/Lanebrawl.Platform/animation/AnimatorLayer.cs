@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>
 /// One layer of a controller: its states and transitions. Layers apply in order; each overrides the

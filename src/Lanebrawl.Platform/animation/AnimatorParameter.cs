@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>A named value that game code sets and transitions test. Bools start false, floats 0.</summary>
 public sealed class AnimatorParameter

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>A state of a layer: the clip it plays (none: the layer moves nothing), how fast, and whether it loops.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>Where a layer of an animator stands: which state, and how far through it.</summary>
 public readonly struct AnimatorStateInfo

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>
 /// A way from one state to another. It fires when all its conditions hold and, with an exit time,

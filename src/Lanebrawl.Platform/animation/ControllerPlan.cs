@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>Bits of <see cref="ControllerPlan.BoneProperties"/> and of pose masks.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>One key of a channel: the value (degrees, an offset or scale factors) at a time in seconds.</summary>
 public struct Keyframe

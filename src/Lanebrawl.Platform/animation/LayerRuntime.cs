@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>What one layer of one animator is playing, and what it is fading from.</summary>
 internal sealed class LayerRuntime

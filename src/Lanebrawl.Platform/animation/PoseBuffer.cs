@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Animation;
 
 /// <summary>Local rotation, position and scale per bone, with a mask of which of them are set.</summary>
 internal sealed class PoseBuffer

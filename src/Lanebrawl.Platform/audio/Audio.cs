@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Audio;
 
 /// <summary>
 /// The one entry audio sources play through. Silent until a host starts the device;

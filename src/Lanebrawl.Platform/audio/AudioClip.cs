@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Audio;
 
 /// <summary>A sound held in memory as 16-bit PCM samples (interleaved when stereo).</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Audio;
 
 /// <summary>
 /// Plays clips from an object: <see cref="Play"/> restarts the source's own clip,

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Audio;
 
 /// <summary>
 /// What plays sound: the device, or the silent recorder. Each play is a voice with its own id,

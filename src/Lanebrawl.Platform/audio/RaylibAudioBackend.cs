@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Audio;
 
 /// <summary>
 /// Sound through the device. Each clip becomes one sound plus aliases that share its samples,

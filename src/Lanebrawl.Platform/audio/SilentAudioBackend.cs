@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Audio;
 
 /// <summary>
 /// Plays nothing and records what would have played, so a test can read the sound of a session.

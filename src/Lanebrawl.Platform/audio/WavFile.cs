@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Audio;
 
 /// <summary>16-bit PCM WAV files: the one sound format the game ships.</summary>
 public static class WavFile

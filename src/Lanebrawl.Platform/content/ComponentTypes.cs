@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// The component types that content files may name, by class name. A file can only build what

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>One thing wrong in a content file: where it is and what is wrong.</summary>
 /// <param name="File">The file as "content/design/GameDesign.json".</param>

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// The fields of a type that content files set: public instance fields and private ones marked

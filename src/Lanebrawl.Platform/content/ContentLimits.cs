@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// How much one content file may ask for. A mistaken or hostile file past these is refused when it

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// Maps JSON onto typed objects, strictly: unknown fields, wrong types, numbers that do not fit,

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>A scene whose objects come from content/scenes/&lt;name&gt;.json.</summary>
 public sealed class ContentScene : ISceneSource

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// Builds the objects of a tree file into a world inside one batch, so every component wakes after

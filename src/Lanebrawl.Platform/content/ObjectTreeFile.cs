@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// A parsed scene, prefab or level file: <c>{"objects": [ ... ]}</c>, each object

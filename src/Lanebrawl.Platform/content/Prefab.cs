@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>An object tree file with one root, built on demand. Load it with <see cref="Resources.LoadPrefab"/>.</summary>
 public sealed class Prefab

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// Loads content by resource path: data assets from content/&lt;path&gt;.json, prefabs and scenes

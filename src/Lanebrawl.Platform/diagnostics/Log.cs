@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Diagnostics;
 
 public enum LogType
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Hosts;
 
 /// <summary>
 /// Hands a web address to the desktop's own opener. The address is the program's one argument, never a

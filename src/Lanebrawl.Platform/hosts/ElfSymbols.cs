@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Hosts;
 
 /// <summary>
 /// Finds a function a loaded ELF library holds but does not export, through the file's own symbol table:

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Hosts;
+
+using Audio = Lanebrawl.Platform.Audio.Audio;
 
 /// <summary>
 /// Runs a world with no window and no sound, on a manual clock that advances a fixed step per frame:

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Hosts;
 
 /// <summary>
 /// Every press and release of the left and right mouse buttons as the window system delivers them, in order,

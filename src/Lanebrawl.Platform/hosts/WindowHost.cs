@@ -1,7 +1,9 @@
 using System.Numerics;
 using RL = Raylib_cs.Raylib;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Hosts;
+
+using Audio = Lanebrawl.Platform.Audio.Audio;
 
 public sealed class WindowOptions
 {

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Input;
 
 /// <summary>Keyboard key numbers: printable keys are their upper-case character codes.</summary>
 public static class KeyCode

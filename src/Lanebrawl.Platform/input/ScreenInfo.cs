@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Input;
 
 /// <summary>The size of the surface the world draws on, in pixels. Set by the host.</summary>
 public sealed class ScreenInfo

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>
 /// This step's colliders with a body in a uniform grid, by their place in the step's list. The table of cells

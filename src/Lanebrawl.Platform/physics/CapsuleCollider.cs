@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>
 /// A capsule around <see cref="center"/> along the local axis <see cref="direction"/> (0 x, 1 y, 2 z):

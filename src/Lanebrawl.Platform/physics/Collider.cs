@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>
 /// Base of the colliders: a volume in the object's local space, under its transform (scale applies).

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>
 /// A set of the 32 physics layers, one bit each, and the table of layer names. Layer 0 is "Default";

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>Static view of the current world's physics, for components.</summary>
 public static class Physics

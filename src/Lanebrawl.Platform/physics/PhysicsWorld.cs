@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>
 /// The physics of one world, stepped by the world on the fixed step (after FixedUpdate, before the

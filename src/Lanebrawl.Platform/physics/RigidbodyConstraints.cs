@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>Rotation axes (world axes) a body may not turn about.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>Overlap, push-out and cast tests between collider volumes.</summary>
 internal static class ShapeMath

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>A ball around <see cref="center"/>, in the object's local space; the radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider

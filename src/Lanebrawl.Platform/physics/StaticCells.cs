@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Physics;
 
 /// <summary>
 /// The colliders without a body, kept in a uniform grid from step to step: a collider is taken out

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// A soft dark disc on the ground under its object, so that a fighter reads as standing on the road.

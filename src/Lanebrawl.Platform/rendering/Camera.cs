@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>A perspective camera looking along its transform's forward.</summary>
 public sealed class Camera : Component

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>The directional light; it shines along its transform's forward.</summary>
 public sealed class Light : Component

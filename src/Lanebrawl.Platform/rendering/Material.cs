@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>How a surface is shaded. Renderers hand out their own instance, so recolouring one object never recolours another.</summary>
 public sealed class Material

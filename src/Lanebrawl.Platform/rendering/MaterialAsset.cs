@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// A material authored as a file (<c>content/materials/*.json</c>), referred to as <c>{"material": "materials/x"}</c>.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>Triangle mesh data. The renderer uploads it once and again only when <see cref="Version"/> changes.</summary>
 public sealed class Mesh

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// The one call the drawing library does not pass on: glFlush, found in the system's OpenGL library

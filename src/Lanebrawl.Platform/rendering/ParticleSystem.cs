@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
+
+using Time = Lanebrawl.Platform.Time.Time;
 
 /// <summary>What one particle looks like.</summary>
 public enum ParticleShape

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// A drawing library's pictures by resource path: each PNG of the content folder is read once and kept.

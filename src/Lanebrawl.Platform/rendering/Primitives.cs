@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>Unit primitive meshes with texture coordinates, built once. Winding is clockwise seen from outside (left-handed).</summary>
 public static class Primitives

@@ -2,7 +2,7 @@ using System.Numerics;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// Particles and blob shadows: built on the CPU into dynamic meshes, a batch of up to

@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using Rlgl = Raylib_cs.Rlgl;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// Draws a <see cref="RenderList"/> with Raylib. The engine's world is left-handed; Raylib's is

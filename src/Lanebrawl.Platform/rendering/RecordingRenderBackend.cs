@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>The headless backend: draws nothing, keeps what the last frame showed so tests can read the screen.</summary>
 public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics

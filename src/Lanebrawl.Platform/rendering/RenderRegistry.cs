@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>What a world has to draw: enabled renderers, cameras, lights and canvases.</summary>
 public sealed class RenderRegistry

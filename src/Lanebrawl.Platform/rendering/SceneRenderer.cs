@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>Collects a world's frame into a <see cref="RenderList"/> and hands it to the backend.</summary>
 public sealed class SceneRenderer

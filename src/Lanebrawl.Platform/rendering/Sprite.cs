@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// A picture in the content folder, named by resource path: "sprites/shop/anguria" is

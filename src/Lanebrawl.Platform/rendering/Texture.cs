@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// A texture in the content folder, named by resource path like a <see cref="Sprite"/>;

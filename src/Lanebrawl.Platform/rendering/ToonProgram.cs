@@ -1,7 +1,7 @@
 using System.Numerics;
 using RL = Raylib_cs.Raylib;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>One build of the toon shader with its material and the places of its settings.</summary>
 internal sealed unsafe class ToonProgram

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// The lit look: three hard light bands, a soft rim, a thin dark line where a rounded surface turns

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>
 /// Something drawn in the world but always facing the screen: a 3D text or a badge background.

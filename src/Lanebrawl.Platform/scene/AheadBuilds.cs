@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// Builds asked for ahead of their use (a scene for its next load, a prefab for its next copy), run one

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// A piece of behaviour attached to a <see cref="GameObject"/>.

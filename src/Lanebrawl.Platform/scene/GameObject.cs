@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>An object in the world: a transform, a tag, a layer, an active switch and its components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>One entry of the build list: builds its scene's objects into the world.</summary>
 public interface ISceneSource

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// Copies a live object tree as a content file would have built it: names, tags, layers, switches,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Rotation helpers in the engine's left-handed, Y-up convention (degrees at the API).</summary>
 public static class Rotations

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Loads scenes by build index at the end of the frame; persistent objects survive.</summary>
 public sealed class SceneManager

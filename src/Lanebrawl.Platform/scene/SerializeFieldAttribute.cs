@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Marks a private field that content files (scenes, prefabs, levels) may set.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>What a copy of a singleton does when it wakes and the slot is already taken.</summary>
 public enum DuplicateRule

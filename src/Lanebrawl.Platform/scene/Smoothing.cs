@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Critically damped smoothing toward a moving target, stable for any frame time.</summary>
 public static class Smoothing

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// A listener held by a component: the world ends it when its owner is destroyed (or, for one made

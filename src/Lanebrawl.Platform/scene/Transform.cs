@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// Position, rotation and scale in a left-handed, Y-up world: +Z forward, +X right,

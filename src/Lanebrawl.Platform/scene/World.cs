@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// Everything that lives in one running game: objects, their components, the clock, sequences,

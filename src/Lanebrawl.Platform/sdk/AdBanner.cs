@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The banner ad: a strip along the bottom of the screen, over the game's own screens.</summary>
 internal sealed class AdBanner : Component

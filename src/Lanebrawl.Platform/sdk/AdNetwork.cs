@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>
 /// The simulated ad mediation network: it initialises after a delay, loads one rewarded video and one

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
+
+using Time = Lanebrawl.Platform.Time.Time;
 
 /// <summary>
 /// A full-screen ad on screen: drawn over everything, holding all input and the game's time while it is

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>What the publisher core knows of the app when it starts its modules.</summary>
 public sealed class CoreData

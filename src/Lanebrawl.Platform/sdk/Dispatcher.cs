@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The publisher core's way onto the main loop, handed to every module it starts.</summary>
 public sealed class Dispatcher

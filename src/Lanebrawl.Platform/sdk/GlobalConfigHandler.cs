@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>
 /// The publisher's remote configuration. Here it is the file remote_config.json in the data folder

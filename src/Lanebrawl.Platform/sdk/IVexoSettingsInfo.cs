@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The base of every publisher module's settings record.</summary>
 public abstract class IVexoSettingsInfo

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>One item of an analytics product: what it is and how many.</summary>
 public sealed class Item

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The ad network's consent service: the privacy choices of a player who has answered them before.</summary>
 public static class MaxCmpService

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The mediation SDK's state as the app may poll it.</summary>
 public static class MaxSdkAndroid

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The mediation SDK's notifications, raised on the main loop.</summary>
 public static class MaxSdkCallbacks

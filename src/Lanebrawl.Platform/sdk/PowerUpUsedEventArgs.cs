@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The fields of a power-up analytics event.</summary>
 public sealed class PowerUpUsedEventArgs

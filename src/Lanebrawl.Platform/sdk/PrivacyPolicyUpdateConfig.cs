@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The remote record under "privacyPolicy": a one-time notice of an updated privacy policy.</summary>
 public sealed class PrivacyPolicyUpdateConfig

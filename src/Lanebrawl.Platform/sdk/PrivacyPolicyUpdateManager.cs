@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>
 /// Shows returning players the remote configuration's privacy-policy notice once. New players only have

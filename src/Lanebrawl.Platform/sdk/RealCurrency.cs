@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>Money paid in an analytics product.</summary>
 public sealed class RealCurrency

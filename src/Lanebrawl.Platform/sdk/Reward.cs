@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>A reward as analytics reports it: where it came from and what it holds.</summary>
 public sealed class Reward

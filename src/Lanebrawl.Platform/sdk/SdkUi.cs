@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>Builds the stand-ins' screens in code: a persistent canvas root and laid-out children.</summary>
 internal static class SdkUi

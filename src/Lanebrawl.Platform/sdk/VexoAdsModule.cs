@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>
 /// The ads module's start-up: takes its settings, starts the mediation SDK with the key they give, and

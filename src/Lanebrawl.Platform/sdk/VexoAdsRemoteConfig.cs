@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The configuration handed to the ads module at start-up.</summary>
 public sealed class VexoAdsRemoteConfig

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>Hands the ads module its configuration, keeps it in the preference store and tells the module's listeners.</summary>
 public static class VexoAdsRemoteConfigHandler

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The ads module's settings: its switch and the key it starts the mediation SDK with.</summary>
 public sealed class VexoAdsSettings : IVexoSettingsInfo

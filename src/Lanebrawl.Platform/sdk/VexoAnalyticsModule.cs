@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The analytics module's start-up: from here on events are delivered, the queued ones first.</summary>
 internal sealed class VexoAnalyticsModule : IVexoModule

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>
 /// The publisher core: starts its own modules (analytics, ads) and the ones the game adds, in batches

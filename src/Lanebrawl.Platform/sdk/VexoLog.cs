@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The publisher modules' lines in the engine log, filtered by verbosity.</summary>
 public static class VexoLog

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>What the publisher remembers of this install: when it was first started and at which app version.</summary>
 public static class VexoUserData

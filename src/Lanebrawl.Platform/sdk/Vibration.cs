@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The phone's predefined vibration effects.</summary>
 public enum VibrationEffect

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>An in-game currency in an analytics product.</summary>
 public sealed class VirtualCurrency

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>Zentrel's setting for one kind of full-screen ad.</summary>
 public sealed class ZentrelAdTypeConfig

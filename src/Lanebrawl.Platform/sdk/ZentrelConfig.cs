@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Sdk;
 
 /// <summary>The ads module's Zentrel layer: a switch and one record per full-screen ad kind.</summary>
 public sealed class ZentrelConfig

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>
 /// The curve behind a <see cref="SplinePath"/>, in the path object's local space, with a table from

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>Which way along a path something travels.</summary>
 public enum SplineDirection

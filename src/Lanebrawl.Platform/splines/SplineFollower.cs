@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
+
+using Time = Lanebrawl.Platform.Time.Time;
 
 /// <summary>
 /// Carries its object along a <see cref="SplinePath"/> at a speed in world units per scaled second,

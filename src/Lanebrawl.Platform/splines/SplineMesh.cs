@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>
 /// The drawn road of the <see cref="SplinePath"/> beside it: its channels, each a strip swept along a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>
 /// Sweeps a channel's cross-section along a path into a vertex buffer, in the path object's space.

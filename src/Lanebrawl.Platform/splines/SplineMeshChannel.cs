@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>
 /// One strip of a <see cref="SplineMesh"/>: a cross-section swept along a stretch of the path.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>A road channel as content files write it; the mesh makes its channels from these when it wakes.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>The cross-section a <see cref="SplineMeshChannel"/> sweeps along its path.</summary>
 public enum SplineMeshProfile

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>
 /// A smooth path through control points, on its own object: the points are in that object's local

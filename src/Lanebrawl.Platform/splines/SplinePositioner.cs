@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>
 /// Places its object at a fraction of a <see cref="SplinePath"/>, moved by <see cref="motionOffset"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>The path at one fraction of its length, in world space: where it is, which way it runs, its frame and size.</summary>
 public struct SplineSample

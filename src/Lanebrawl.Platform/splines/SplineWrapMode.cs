@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Splines;
 
 /// <summary>What a follower does at the end of its path.</summary>
 public enum SplineWrapMode

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>Facts about the running app and requests to the outside world.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>
 /// Writes a file so that a crash at any moment leaves either the old or the new content:

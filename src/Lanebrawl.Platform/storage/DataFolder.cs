@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>
 /// The app's persistent data folder: $LANEBRAWL_DATA_DIR when set, else the XDG data directory

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>The few things a settings file can hold that the JSON reader does not check when it parses.</summary>
 public static class JsonText

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>How a member's type is recorded in a class record (the format's binary type enumeration).</summary>
 public enum NrbfBinaryType : byte

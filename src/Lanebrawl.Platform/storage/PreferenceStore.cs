@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>
 /// The key-value preference store, kept as a JSON file in the data folder and written

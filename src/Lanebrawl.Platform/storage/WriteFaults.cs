@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Storage;
 
 /// <summary>
 /// Every write of the engine layer to the data folder asks here first, so that a test can stand in for a

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Time;
 
 /// <summary>
 /// The one clock of a world. Hosts advance it once a frame: the window host by real frame time,

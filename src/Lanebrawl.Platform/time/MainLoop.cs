@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Time;
 
 /// <summary>
 /// Work handed to a world's main loop: actions posted from any thread, and waits in real time (the

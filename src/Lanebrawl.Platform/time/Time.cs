@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Time;
 
 /// <summary>Static view of the current world's clock, for components.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Time;
 
 /// <summary>
 /// The single owner of the time scale. Writers (slow motion, pauses behind videos) each hold a request;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Time;
 
 /// <summary>
 /// Awaiting this resumes the awaiting method on the main loop once the real seconds have passed (unscaled, uncapped),

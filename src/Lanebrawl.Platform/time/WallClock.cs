@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Time;
 
 /// <summary>
 /// The date and time of day, in local calendar terms: every daily reward, mission expiry and

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Time;
 
 /// <summary>Waits in scaled seconds; stands still at time scale 0. Zero or less resumes next frame.</summary>
 public sealed class WaitForSeconds(float seconds)

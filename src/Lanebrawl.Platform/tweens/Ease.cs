@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>The shape of a tween's progress over its duration.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>The standard easing curves: 0 at the start, 1 at the end; back and elastic overshoot in between.</summary>
 public static class Easing

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>
 /// A timeline of tweens and callbacks: Append places after everything so far, Join alongside the

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>
 /// A handle on a running tween. Settings are made right after the tween is created (a new tween

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>A tween or a sequence entry: a tween placed at a time, or a callback at a time.</summary>
 internal struct SequenceEntry

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>Tweens of the properties of transforms and UI elements; the object is the tween's target.</summary>
 public static class TweenExtensions

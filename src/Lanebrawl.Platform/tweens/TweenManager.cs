@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>
 /// The tweens of one world, stepped once a frame by the world's clock after the delayed calls.

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>What a tween drives: a value through a getter and setter, or a known property of its target.</summary>
 internal enum TweenProperty

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.Tweens;
 
 /// <summary>Static view of the current world's tweens, for components.</summary>
 public static class Tweens

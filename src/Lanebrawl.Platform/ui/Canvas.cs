@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// A screen-space UI root. Its units are reference pixels of a portrait screen; they scale to fit the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>What the UI knows about the primary pointer when it raises an event. Screen pixels, bottom-left origin.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>Widths of characters, from the font a backend draws with.</summary>
 public interface IGlyphMetrics

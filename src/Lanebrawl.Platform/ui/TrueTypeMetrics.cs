@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// Character widths read straight from a TrueType file (its character map and horizontal metrics),

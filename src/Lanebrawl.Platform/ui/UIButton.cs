@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>A control that calls its listeners when pressed and released on it while interactable.</summary>
 public sealed class UIButton : UISelectable, IPointerClickHandler

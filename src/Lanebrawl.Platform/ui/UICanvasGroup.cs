@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// Settings for a whole subtree of the UI: its opacity, whether its controls respond, and whether

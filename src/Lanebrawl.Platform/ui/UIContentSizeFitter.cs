@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>Sizes a layout group's rect to what its children need (scroll content that grows with its rows).</summary>
 public sealed class UIContentSizeFitter : Component

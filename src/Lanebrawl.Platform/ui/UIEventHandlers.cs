@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 // What a UI component can receive from the pointer. The event goes to the first object, from the
 // one under the pointer up through its parents, that has an enabled component taking it; every such

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// Lines its children up from the left and wraps them into rows: a new row starts when the next child

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>The two faces a text can be drawn in.</summary>
 public enum UIFont

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>Something a canvas draws and a pointer can hit.</summary>
 public abstract class UIGraphic : Component

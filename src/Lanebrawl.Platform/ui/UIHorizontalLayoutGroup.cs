@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>Lines its children up from the left.</summary>
 public sealed class UIHorizontalLayoutGroup : UIStackLayoutGroup

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// A picture, or without one a filled rectangle with optional rounded corners (canvas units), tinted by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// One UI object as the canvas walk sees it: its layout rectangle in canvas units, the mapping of

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>Space kept free inside a layout group's edges, in canvas units.</summary>
 public struct UIPadding

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
+
+using Time = Lanebrawl.Platform.Time.Time;
 
 /// <summary>
 /// The base of a screen's panel: shown and hidden with one of the skin's transitions, it takes every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// Which UI graphic, if any, lies under a screen point: the last drawn wins. Only graphics marked as

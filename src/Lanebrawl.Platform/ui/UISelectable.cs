@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// The base of the controls: an interactable switch (a canvas group above can switch a whole panel

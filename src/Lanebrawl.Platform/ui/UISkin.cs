@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// The one look of every screen: a palette of named colours, and styles of texts, buttons and panels

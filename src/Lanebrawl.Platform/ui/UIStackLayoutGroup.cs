@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>A group that puts its children one after another along one axis.</summary>
 public abstract class UIStackLayoutGroup : UILayoutGroup

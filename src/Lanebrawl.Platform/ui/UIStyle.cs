@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// Takes the look of its object from the skin when it wakes: a button's faces, its label and shape; a

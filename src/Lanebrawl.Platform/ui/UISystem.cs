@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// The UI of one world. Each frame, after the first-frame calls, it lays out the UI and sends the

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>
 /// Text inside its rectangle. Line breaks in the text always break; with <see cref="wrap"/> words

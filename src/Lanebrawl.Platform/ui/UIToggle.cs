@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>An on/off switch: a click flips it; <see cref="graphic"/> (a check mark) shows while it is on.</summary>
 public sealed class UIToggle : UISelectable, IPointerClickHandler

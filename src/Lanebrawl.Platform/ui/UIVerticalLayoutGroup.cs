@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform;
+namespace Lanebrawl.Platform.UI;
 
 /// <summary>Stacks its children from the top down.</summary>
 public sealed class UIVerticalLayoutGroup : UIStackLayoutGroup

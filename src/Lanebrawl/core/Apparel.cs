@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The wearable items. Numbers are stored in the save file and the design assets; names go to analytics.</summary>
 public enum Apparel

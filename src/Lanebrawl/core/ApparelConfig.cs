@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>One wearable item in the shop: its price (0: only won, never bought), pictures and weight in the shop's random unlock.</summary>
 public sealed class ApparelConfig

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// Shows the current environment's look once the level stands and hands the look's edge materials to

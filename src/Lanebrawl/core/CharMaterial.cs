@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The colours and glove texture of one fighter tier.</summary>
 public struct CharMaterial

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>An environment look's two materials: the road's side edges (and the pit stop's), and the turning circles'.</summary>
 public sealed class EdgesMaterialRef : Component, IContentValidator

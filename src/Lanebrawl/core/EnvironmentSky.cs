@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>An environment look's sky: while the look is shown the camera clears to it, and the distance fades into it.</summary>
 public sealed class EnvironmentSky : Component

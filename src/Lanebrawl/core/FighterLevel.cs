@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// Level arithmetic that stops at a cap instead of wrapping: with many start-level upgrades a gate's

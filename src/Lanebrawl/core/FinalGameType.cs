@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The two boss-fight variants.</summary>
 public enum FinalGameType

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// Finds the UI's fonts: the text face (a bold sans: one shipped in content/fonts, else a common system one)

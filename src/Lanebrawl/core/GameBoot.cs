@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>Starts the game in a world: the build list, the publisher core, then the splash scene.</summary>
 public static class GameBoot

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>Lets scene, prefab and level files build the engine's and the game's components, and nothing else.</summary>
 public static class GameContent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The game's tuning: levels, speeds, prices, boss, slow motion and keys.</summary>
 public sealed class GameDesignAsset : DataAsset, IContentValidator

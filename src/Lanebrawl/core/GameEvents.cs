@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// The hub through which the parts of the game tell each other what happened. Components add their

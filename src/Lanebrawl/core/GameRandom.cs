@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The game's one source of random numbers, reseeded by tests and the soak for repeatable runs.</summary>
 public static class GameRandom

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>A short vibration by strength, unless the player has switched vibration off.</summary>
 public static class HapticFeedback

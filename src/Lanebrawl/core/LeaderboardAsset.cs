@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The leaderboard's settings and the made-up players' nicknames.</summary>
 public sealed class LeaderboardAsset : DataAsset, IContentValidator

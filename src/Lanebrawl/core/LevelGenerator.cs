@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>Puts the current level (or the VIP level) into the scene once the gate has passed, then announces it.</summary>
 public sealed class LevelGenerator : Component

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>Daily-mission counters; names go to analytics as mission names.</summary>
 public enum MissionId

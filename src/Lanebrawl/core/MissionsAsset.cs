@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The daily missions, the daily words and their prizes.</summary>
 public sealed class MissionsAsset : DataAsset, IContentValidator

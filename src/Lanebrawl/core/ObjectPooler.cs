@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// The scene's pools of short-lived objects (gem icons, the boss track's walls and blocks, level texts):

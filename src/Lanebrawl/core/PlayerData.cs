@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// All of the player's progress. The field order is the member order of the save file: keep it.

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// How the record is laid out in the save file: the type and library names recorded in the stream, the

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// The ranges the record's values keep in play. A loaded file can hold anything (a flipped bit, an edited

@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.CompilerServices;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// Reads a save file back into a record. The stream is decoded as plain records; each member is looked up

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The power-ups' pictures.</summary>
 public sealed class PowerupsAsset : DataAsset, IContentValidator

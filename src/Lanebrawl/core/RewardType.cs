@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>Rewarded-video placements; the placement name is the value name in lower case.</summary>
 public enum RewardType

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>
 /// Owns the player record for the whole run: loads it when the first manager wakes, saves it at fixed

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The apparel catalogue and the display order of each kind and rarity.</summary>
 public sealed class ShopAsset : DataAsset, IContentValidator

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>One bundle offer, an asset of its own: its product id, picture and prizes.</summary>
 public sealed class ShopBundle : DataAsset, IContentValidator

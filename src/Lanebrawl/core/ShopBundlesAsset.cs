@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>The bundle offers, in the order the bundles screen shows them.</summary>
 public sealed class ShopBundlesAsset : DataAsset, IContentValidator

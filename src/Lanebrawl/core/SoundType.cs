@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 public enum SoundType
 {

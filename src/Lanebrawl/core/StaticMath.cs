@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Core;
 
 /// <summary>Remapping and curve helpers shared by gameplay and screens.</summary>
 public static class StaticMath

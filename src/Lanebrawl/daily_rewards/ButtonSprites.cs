@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>The background of a day tile of one look in one state; the colour tints it (or stands alone without a picture).</summary>
 public sealed class ButtonSprites

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>State of a day tile, which picks its background.</summary>
 public enum ButtonStates

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>Base of the calendar's components: their own object, transform and rectangle, looked up once.</summary>
 public abstract class CachedReferences : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// The countdown text of a calendar label: "LAST DAY!" on an event's last day, the time to midnight once

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// The preference keys of one event, built once so reading them every frame costs nothing. Every key

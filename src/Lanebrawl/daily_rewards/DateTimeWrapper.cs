@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// A calendar date whose year and month may be left open: month 0 is the current month and year 0 the

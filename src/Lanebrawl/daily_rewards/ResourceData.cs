@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>What a reward looks like and the name it is reported under when claimed.</summary>
 public sealed class ResourceData : DataAsset

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>One day's reward of an event.</summary>
 public sealed class RewardData

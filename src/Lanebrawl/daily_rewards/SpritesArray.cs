@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>The day tiles' backgrounds, looked up by look and state.</summary>
 public sealed class SpritesArray

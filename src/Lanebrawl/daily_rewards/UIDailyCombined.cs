@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// The combined layout: chest days stand as tiles of their own, the other days three to a row, in

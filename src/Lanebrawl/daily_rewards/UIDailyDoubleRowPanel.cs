@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// The double-row layout: one row a day with a normal reward claimed for free and a special one claimed

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// A day of the double-row layout: a normal reward, always free, and a special one, always for a

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>A row of the combined layout: three ordinary days side by side.</summary>
 public sealed class UIMultipleGridReward : CachedReferences

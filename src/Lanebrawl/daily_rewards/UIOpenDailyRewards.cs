@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// The button that opens a calendar panel on one event, with the event's countdown beside it. It reads

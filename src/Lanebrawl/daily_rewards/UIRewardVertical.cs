@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>The framed day tile: its background tells its look (box or chest) and its state.</summary>
 public class UIRewardVertical : UIReward

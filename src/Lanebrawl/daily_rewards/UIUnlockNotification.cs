@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.DailyRewards;
 
 /// <summary>
 /// Tells what was just claimed. The gems are already in the wallet (the claim paid them): Accept flies

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Devtools;
 
 /// <summary>
 /// Shows one ad as soon as the game scene is up and the ad network has one ready, so the ad screens

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Devtools;
 
 /// <summary>The colour of each option of a god-mode list: on the list itself, and on each option item of its open list.</summary>
 public sealed class DropdownColorChanger : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Devtools;
 
 /// <summary>The frame time and rate in the screen's top-left corner, smoothed over about ten frames (the god-mode run shows it).</summary>
 public sealed class FPSDisplay : Component

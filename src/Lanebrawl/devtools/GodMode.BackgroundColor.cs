@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Devtools;
 
 public partial class GodMode
 {

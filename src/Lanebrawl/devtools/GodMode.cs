@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Devtools;
 
 /// <summary>
 /// The god-mode panel: the level to play, the ads, UI, market, gems and green-screen switches, the

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Devtools;
 
 /// <summary>A level arrow of the god-mode panel: held, it steps the level and goes on stepping faster.</summary>
 public sealed class GodModeArrow : Component, IPointerDownHandler, IPointerUpHandler

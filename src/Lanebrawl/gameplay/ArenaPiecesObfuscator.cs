@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Hides pieces of the boss arena half a second after the final punch, so they don't block the view.</summary>
 public sealed class ArenaPiecesObfuscator : Component

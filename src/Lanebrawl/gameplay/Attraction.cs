@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A pickup's half-second pull towards the fever magnet: at most one runs per pickup.</summary>
 public sealed class Attraction

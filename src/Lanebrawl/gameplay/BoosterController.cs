@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A speed booster's values: the share of the run speed it adds and for how long.</summary>
 public sealed class BoosterController : Component, IContentValidator

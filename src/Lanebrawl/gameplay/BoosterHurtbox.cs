@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A booster's trigger: taken once, it speeds the fighter up; in fever mode it cannot be taken.</summary>
 public sealed class BoosterHurtbox : Component, IHurtboxResponder

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 public sealed partial class BossColorsSetup
 {

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A boss look's colours: the tier row its editor value names, whatever the boss's level, applied once in its first frame.</summary>
 public sealed partial class BossColorsSetup : CharacterColorSetup, IBossInfo

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A boss look with a body per level: shows the body its editor value names when it wakes and reports that body's pelvis.</summary>
 public sealed partial class BossMeshSetup : CharacterMeshSetup, IBossInfo

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Picks a fighter's colours from its level tier; the player's, enemies' and boss's looks derive from it.</summary>
 public abstract class CharacterColorSetup : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Picks a fighter's body variant (one per tier row) from its level. Rows may share a body.</summary>
 public abstract class CharacterMeshSetup : Component

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The states of a fighter's state machine.</summary>
 public enum CharacterState

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The level's checkpoint: a point on the main path and the first enemy after it, whose level a revive restores.</summary>
 public sealed class CheckPointManager : SplinePositioner

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A ring that spins around the path once the run has begun.</summary>
 public sealed class CircleTurning : Rotator

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Gloves and level gates: they add levels to the fighter or multiply its level, once.</summary>
 public sealed class CollectableController : Component, IHurtboxResponder, IAttractable

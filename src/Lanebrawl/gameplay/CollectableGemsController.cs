@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A gem on the path: the gems counter flies it to the level's earnings.</summary>
 public sealed class CollectableGemsController : Component, IHurtboxResponder, IAttractable

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A key for the key chest room; it counts only when the level is won (the gems counter keeps it).</summary>
 public sealed class CollectableKeyController : Component, IHurtboxResponder, IAttractable

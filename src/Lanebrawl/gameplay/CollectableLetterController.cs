@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A letter of the daily word: it spins on the path and counts only if the level it was taken in is won.</summary>
 public sealed class CollectableLetterController : Rotator, IHurtboxResponder, IAttractable

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// The drawing order of world labels by their distance to the camera rig: 100 / distance, cut toward

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>An enemy's colours: the tier row of its level, applied once in its first frame.</summary>
 public sealed class EnemiesColorsSetup : CharacterColorSetup

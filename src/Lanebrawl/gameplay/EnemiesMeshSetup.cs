@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>An enemy's body: the one of its level's tier is shown, every other body hidden, once in its first frame.</summary>
 public sealed class EnemiesMeshSetup : CharacterMeshSetup

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>An enemy fighter: dies to a player of at least its level (or in fever mode), else the player dies.</summary>
 public sealed class EnemyController : CharacterControllerBase

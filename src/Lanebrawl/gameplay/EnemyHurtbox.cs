@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>An enemy's box in the hit protocol: the fist fights it, the proximity box makes it fear or punch.</summary>
 public sealed class EnemyHurtbox : Component, IHurtboxResponder

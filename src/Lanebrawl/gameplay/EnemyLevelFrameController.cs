@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The badge of an enemy or of the boss: above the head, at its natural size (a boss's keeps its own).</summary>
 public sealed class EnemyLevelFrameController : LevelFrameController

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Makes an enemy run toward the player once the level has started and the player is near.</summary>
 public sealed class EnemyMover : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Switches a fighter's face between hit, angry and fearful expressions.</summary>
 public sealed class FacialExpressionManager : Component

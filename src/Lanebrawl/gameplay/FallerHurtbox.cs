@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A gap's edge: the fighter that touches it falls, once.</summary>
 public sealed class FallerHurtbox : Component, IHurtboxResponder

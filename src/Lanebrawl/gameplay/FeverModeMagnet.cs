@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A volume on the fighter, on while fever mode lasts, that pulls the pickups it reaches.</summary>
 public sealed class FeverModeMagnet : Component

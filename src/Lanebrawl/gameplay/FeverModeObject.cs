@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The fever-mode pickup: starts fever mode, unless fever mode already runs.</summary>
 public sealed class FeverModeObject : Component, IHurtboxResponder

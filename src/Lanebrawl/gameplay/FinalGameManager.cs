@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// Runs the fight at the end of a level once the fighter has reached the boss: moves the fighter into

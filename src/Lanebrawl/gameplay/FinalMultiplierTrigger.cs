@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// One block of the boss track: a coloured multiplier block "X1", "X2" ... of the tap duel, or a plain

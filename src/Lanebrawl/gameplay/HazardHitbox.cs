@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A hazard's striking box: hits whatever responder it touches, with the hazard's id.</summary>
 public sealed class HazardHitbox : Component

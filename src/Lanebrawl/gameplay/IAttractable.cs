@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A pickup that the fever magnet can pull in.</summary>
 public interface IAttractable

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>What everything on the path that the fighter's boxes can touch answers through.</summary>
 public interface IHurtboxResponder

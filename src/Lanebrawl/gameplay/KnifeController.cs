@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A swinging knife: swings out, rests, swings back and at once out again, for its whole life.</summary>
 public sealed class KnifeController : Component

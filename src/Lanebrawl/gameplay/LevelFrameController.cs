@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// A fighter's level badge: a text on a frame that floats with the fighter and faces the camera.

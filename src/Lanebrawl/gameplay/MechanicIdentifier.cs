@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Names an obstacle within its level: its type's name and its number among that type, e.g. spike0.</summary>
 public sealed partial class MechanicIdentifier : Component

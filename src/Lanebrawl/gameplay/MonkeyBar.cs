@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// A monkey bar over the path: the fighter's first contact lifts it to the bar and changes its

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A marker across the path: from here on the fighter steers within a new width.</summary>
 public sealed class PathWidthResizer : Component, IContentValidator

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A side path beside the main one: its spline and mesh, its width and where the fighter lands on it.</summary>
 public sealed class PathwayController : Component, IContentValidator

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Which end of a side path a trigger stands at.</summary>
 public enum TriggerType

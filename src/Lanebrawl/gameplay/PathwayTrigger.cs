@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A sphere at one end of a side path: at the start it takes the fighter onto the path, at the end back off it.</summary>
 public sealed class PathwayTrigger : SplinePositioner

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The player's pickup box: collects what it enters, and tells pickups when it leaves them.</summary>
 public sealed class PickupHitbox : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// Opens the path's side edge where the pit stop's lane leaves and rejoins it: the edge on the lane's side

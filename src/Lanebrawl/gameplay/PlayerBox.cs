@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// What the proximity box and the fist share: their width follows the fighter's scale, they switch

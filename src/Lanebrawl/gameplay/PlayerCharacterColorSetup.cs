@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// The player's colours by tier: skin, shade, badge, gloves and muscles follow the tier table a

@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The player's body by tier: a moment after a level change that crosses into another tier, the new tier's body takes over mid-animation.</summary>
 public sealed class PlayerCharacterMeshSetup : CharacterMeshSetup

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The player's proximity box: something coming near makes the fighter punch.</summary>
 public sealed class PlayerHitbox : PlayerBox

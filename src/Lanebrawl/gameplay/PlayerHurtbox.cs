@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The player's hurt box: a hazard that strikes it defeats the fighter, unless in fever mode.</summary>
 public sealed class PlayerHurtbox : Component, IHurtboxResponder

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// The player's badge: large above the fighter on the start screen, under its feet once the level

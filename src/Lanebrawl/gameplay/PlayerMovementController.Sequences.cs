@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 // The sequences that take over the fighter's height, speed or place for a while: the jump over a
 // pad, the hang from a monkey bar, the pit-stop lane and the switch between the main path and a side path.

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// Moves the player's fighter along its path: starts the run at the first press, steers it by the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Spins its object at a steady speed, about its up axis (a cylinder) or its right axis (a spine).</summary>
 public class Rotator : Component

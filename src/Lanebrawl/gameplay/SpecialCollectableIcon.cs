@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A marker of the level's key or letter, hidden once it is taken.</summary>
 public sealed class SpecialCollectableIcon : Component

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Places at most one key or one letter of the daily word on each level, at the level's marked spot.</summary>
 public sealed class SpecialCollectablesSpawner : Component, IContentValidator

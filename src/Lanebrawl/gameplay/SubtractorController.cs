@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A subtractor or divider, a pie on the path or a gate across it: takes the fighter's levels once.</summary>
 public sealed class SubtractorController : Component, IHurtboxResponder, IContentValidator

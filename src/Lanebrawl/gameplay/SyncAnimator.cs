@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The attack-animation speed: faster the closer an enemy is along the run.</summary>
 public static class SyncAnimator

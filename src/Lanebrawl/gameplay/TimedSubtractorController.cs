@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A slowing platform: drains levels on entry and then every period, for as long as the fighter stays on it.</summary>
 public sealed class TimedSubtractorController : Component, IHurtboxResponder, IContentValidator

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A barrier tape: any touch breaks it, with no slow motion.</summary>
 public sealed class TransennaController : WallController

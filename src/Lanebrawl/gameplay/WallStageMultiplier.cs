@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>A plain multiplier stage label, placed along the track by its value.</summary>
 public sealed class WallStageMultiplier : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>The player's fist: resolves fights with what it reaches while punching (walls in any state).</summary>
 public sealed class WeaponHitbox : PlayerBox

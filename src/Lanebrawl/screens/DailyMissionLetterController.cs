@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>One cell of the daily word: its letter, a lock over it until it is collected, and the line after it.</summary>
 public sealed class DailyMissionLetterController : Component

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The missions popup: three daily missions, one per difficulty, dealt from the design's order, each with

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>The daily word spelled as a row of letter cells, shared by the missions popup, the runtime popup and the claim screen.</summary>
 internal static class DailyWordRow

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The screen of a lost level. It offers a revive by video under a heart that empties (once the fighter

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The end-of-level offer to multiply the level's gems for a video: an arrow swings over five zones,

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The gift screen: after a level the next rare glove or cap fills up by a step (bigger for a player

@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>A start-screen button that onboarding can point a new player at.</summary>
 public interface IOnboardable

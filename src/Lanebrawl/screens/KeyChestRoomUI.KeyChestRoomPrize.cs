@@ -1,4 +1,4 @@
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 public partial class KeyChestRoomUI
 {

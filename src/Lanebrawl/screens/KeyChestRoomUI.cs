@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// Three keys open the room: nine closed chests, three keys to spend on them and a best prize that one

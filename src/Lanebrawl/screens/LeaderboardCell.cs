@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>One row of the leaderboard: rank, nickname and score. The nickname is set once, so the player's row stays "YOU".</summary>
 public sealed class LeaderboardCell : Component

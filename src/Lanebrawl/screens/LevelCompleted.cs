@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The screen of a won level: the chest's gift first when there is one, then the level and environment

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The levels in blocks of five, the ones already won marked, and a line that grows from block to block.

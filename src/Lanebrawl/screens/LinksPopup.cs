@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>Opens the publisher's links over the start screen from its links button, and closes them.</summary>
 public sealed class LinksPopup : Component

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>One chest of the key chest room: a tap spends a key and shows what it held.</summary>
 public sealed class MinigameChestController : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The start screen's way into the daily missions, from the missions' start level on: it opens the popup

@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// Introduces the start screen's menu buttons one at a time. It shows only the buttons the player has

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>One bundle offer on the bundles screen: its picture, name, gems and buy button; bought, it reveals its prizes.</summary>
 public sealed class ShopBundleBanner : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>The bundles screen: one banner per bundle offer of the design, rebuilt each time it opens.</summary>
 public sealed class ShopBundlesUI : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// One tile of the shop: an item owned, waiting to be claimed, locked with a price, or a locked gift (a

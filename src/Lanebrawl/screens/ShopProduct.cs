@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>A product's buy button: a press grants its product at once; an owned product's button takes no presses.</summary>
 public sealed class ShopProduct : Component

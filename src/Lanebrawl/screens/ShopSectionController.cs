@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>One section of the shop (gloves, caps or effects) with its basic, rare and epic panels; it always opens on basic.</summary>
 public sealed class ShopSectionController : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>
 /// The apparel shop over the start screen: three sections (gloves, caps, effects), the buy button for the

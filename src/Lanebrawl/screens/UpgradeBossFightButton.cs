@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>Raises the boss-fight level: the final punch reaches further along the walls.</summary>
 public sealed class UpgradeBossFightButton : UpgradeButton

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>Raises the start-level tier: the fighter starts each level stronger.</summary>
 public sealed class UpgradePlayerLevelButton : UpgradeButton

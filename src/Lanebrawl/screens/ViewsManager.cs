@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Screens;
 
 /// <summary>Knows the menu panels of the scene and answers whether the screen is free of them (the banner asks).</summary>
 public sealed class ViewsManager : Component

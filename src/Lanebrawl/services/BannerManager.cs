@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Services;
 
 /// <summary>
 /// Shows and hides the banner; it lives on the ads root, which sets it up once per run. Every level load

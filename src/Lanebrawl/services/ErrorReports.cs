@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Services;
 
 /// <summary>
 /// What a forwarded error may carry off the machine, and how often. The text keeps its message and stack

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Services;
 
 /// <summary>
 /// The resume splash: when the player comes back to the game (the window restored or focused again) it may

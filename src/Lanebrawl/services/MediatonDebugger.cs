@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Services;
 
 /// <summary>An inert stand-in for the mediation SDK's debugger: the desktop build has none to open.</summary>
 public sealed class MediatonDebugger : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Services;
 
 /// <summary>
 /// Schedules the reminders when the game goes to the background and cancels them all when it returns.

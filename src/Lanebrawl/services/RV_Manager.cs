@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Services;
 
 /// <summary>
 /// The game's one door to rewarded videos. A requester subscribes its pair of handlers to the two

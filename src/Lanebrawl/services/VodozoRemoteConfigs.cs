@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl;
+namespace Lanebrawl.Services;
 
 /// <summary>
 /// The pacing tunables of the ads and the review prompt. They are built in, not fetched: the start-up

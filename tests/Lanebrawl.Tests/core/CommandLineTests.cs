@@ -10,7 +10,7 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose()
     {
-        Platform.DataFolder.Override(null);
+        Platform.Storage.DataFolder.Override(null);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

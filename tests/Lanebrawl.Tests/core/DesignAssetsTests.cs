@@ -1,5 +1,5 @@
 using Lanebrawl.Platform;
-using static Lanebrawl.ShopPanelController;
+using static Lanebrawl.Screens.ShopPanelController;
 
 namespace Lanebrawl.Tests;
 

@@ -204,7 +204,7 @@ public class DesignValidationTests : IDisposable
     public void A_design_file_that_breaks_a_rule_of_the_game_is_refused(string path, string change, string message)
     {
         _content.Change(path, change);
-        var type = typeof(GameDesignAsset).Assembly.GetType("Lanebrawl." + path["design/".Length..] + "Asset")!;
+        var type = typeof(GameDesignAsset).Assembly.GetType(typeof(GameDesignAsset).Namespace + "." + path["design/".Length..] + "Asset")!;
 
         var e = Assert.Throws<ContentException>(() => Resources.Load(type, path));
         Assert.Equal(message, e.Message);

@@ -56,7 +56,7 @@ public sealed class ContentStartTests : IDisposable
 
         var (code, output) = WindowTests.RunProgram(Path.Combine(_copy, "Lanebrawl.dll"), "--data", data, "--exit-after", "20");
 
-        Assert.True(code == Lanebrawl.GameBoot.ContentErrorExitCode, $"exit code {code}: {output}");
+        Assert.True(code == Lanebrawl.Core.GameBoot.ContentErrorExitCode, $"exit code {code}: {output}");
         Assert.Contains($"error: cannot start: {line}{Environment.NewLine}", output);
         Assert.DoesNotContain("   at ", output);
         Assert.Contains($"error: cannot start: {line}", File.ReadAllText(Path.Combine(data, "lanebrawl.log")));
