@@ -125,7 +125,7 @@ public sealed class SoakTests : IDisposable
             Assert.True(tally.Keys.Any(k => k.Contains(kind, StringComparison.Ordinal)), $"no run {kind}: {string.Join(", ", tally)}");
         foreach (var button in new[] { "GameOverUI/Revive", "GameOverUI/BossRevive", "GameOverUI/NoThanks", "GameOverUI/Retry", "GameOverUI/GameOverBoss/GiveUp",
                      "LevelCompleted/Minigame/Claim", "LevelCompleted/Minigame/Video", "LevelCompleted/Next", "KeyChestRoomUI/AddKeys", "KeyChestRoomUI/Multiply",
-                     "DailyMissionClaimUI/Claim", "ShopUI/Buy", "ShopUI/tile", "MissionsPopup/Claim", "Calendar/Claim", "Overlay/shown" })
+                     "DailyWordClaim/Claim", "ShopUI/Buy", "ShopUI/tile", "MissionsPopup/Claim", "Calendar/Claim", "Overlay/shown" })
             Assert.True(player.Pressed.Any(p => p.EndsWith(button, StringComparison.Ordinal)), $"{button} was never pressed");
         Assert.Contains(player.Payments, p => p.What == "seven-day prize");
         Assert.Contains(player.Payments, p => p.What == "calendar day");

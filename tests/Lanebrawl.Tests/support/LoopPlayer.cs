@@ -64,8 +64,9 @@ public sealed record Payment(int Level, string What, int Amount, int? Promised);
 /// Plays the whole game as a player does, one frame at a time, by looking at what is on screen: the
 /// road (through <see cref="ScriptedPlayer"/>), full-screen ads, the game-over screen, the end-of-level
 /// screen with its minigame and environment panel, the day's word claim and the key chest room. Every press is a tap of the
-/// pointer on the button's place on screen, a moment after the button appears. It keeps a ledger of the
-/// payments announced and the prices paid, and a list of the ads it met.
+/// pointer on the button's place on screen, a moment after the button appears. Between attempts it runs
+/// errands on the start screen (the shop, the missions, the calendar, the developer overlay). Its
+/// <see cref="Ledger"/> holds the payments announced and the prices paid; it keeps a list of the ads it met.
 /// </summary>
 public sealed class LoopPlayer
 {

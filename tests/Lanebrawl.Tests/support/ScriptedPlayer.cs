@@ -10,7 +10,7 @@ namespace Lanebrawl.Tests;
 /// Told to throw the run, it steers into the nearest danger ahead instead. Before the first press it deals
 /// with what stands over the start screen as a player would: it presses the button an onboarding hint
 /// points at (and closes the shop or the missions it opens), claims what the seven-day rewards hold and
-/// closes them, and declines the VIP level offer. Call <see cref="Frame"/>
+/// closes them, and declines the VIP level offer (or takes it, told to). Call <see cref="Frame"/>
 /// before each step of the world. Once a level's things are gathered (on load and once a second), a
 /// frame allocates nothing.
 /// </summary>
@@ -69,18 +69,6 @@ public sealed class ScriptedPlayer
         public bool Letter;
     }
 
-    /// <summary>A letter of the day's word on the road ahead, within sight.</summary>
-    private bool LetterAhead(double here, double length)
-    {
-        foreach (var t in _things)
-        {
-            if (t.Source is not CollectableLetterController || !Live(t)) continue;
-            if (float.IsNaN(t.SeenAt.X)) return true; // not placed yet: looked at in the full pass
-            float ahead = (float)((t.Percent - here) * length);
-            if (ahead > 0f && ahead < LookAhead) return true;
-        }
-        return false;
-    }
     private int _scannedLoad = -1;
     private int _framesSinceScan;
     private PlayerController? _player;
@@ -562,6 +550,19 @@ public sealed class ScriptedPlayer
             if (bestLane == at && middle != at && Clear(at, middle, Slices - 1)) bestLane = middle;
         }
         return lo + bestLane * LaneStep;
+    }
+
+    /// <summary>A letter of the day's word on the road ahead, within sight.</summary>
+    private bool LetterAhead(double here, double length)
+    {
+        foreach (var t in _things)
+        {
+            if (t.Source is not CollectableLetterController || !Live(t)) continue;
+            if (float.IsNaN(t.SeenAt.X)) return true; // not placed yet: looked at in the full pass
+            float ahead = (float)((t.Percent - here) * length);
+            if (ahead > 0f && ahead < LookAhead) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether moving from lane <paramref name="from"/> to <paramref name="to"/> as fast as the fighter can, then holding it up to a slice, meets no danger.</summary>
