@@ -2,8 +2,11 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Bench;
 
-/// <summary>One line of the table: what was measured, the result, and what it should be.</summary>
-internal readonly record struct Row(string What, string Value, string Target);
+/// <summary>One line of the table: what was measured, the result, what it should be, and whether it is (when the row judges itself).</summary>
+internal readonly record struct Row(string What, string Value, string Target, bool? Pass = null)
+{
+    public string Verdict => Pass switch { true => "pass", false => "FAIL", null => "" };
+}
 
 /// <summary>Measures what the game promises about speed and memory, and prints one table.</summary>
 public static class Program
@@ -58,9 +61,9 @@ public static class Program
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}{(quick ? "; quick run: one run of each" : "; median of 5 runs each")}");
         int w1 = Math.Max(10, rows.Max(r => r.What.Length)), w2 = Math.Max(10, rows.Max(r => r.Value.Length));
-        Console.WriteLine($"| {"measure".PadRight(w1)} | {"result".PadRight(w2)} | target |");
-        Console.WriteLine($"|{new string('-', w1 + 2)}|{new string('-', w2 + 2)}|--------|");
-        foreach (var r in rows) Console.WriteLine($"| {r.What.PadRight(w1)} | {r.Value.PadRight(w2)} | {r.Target} |");
+        Console.WriteLine($"| {"measure".PadRight(w1)} | {"result".PadRight(w2)} | target | verdict |");
+        Console.WriteLine($"|{new string('-', w1 + 2)}|{new string('-', w2 + 2)}|--------|---------|");
+        foreach (var r in rows) Console.WriteLine($"| {r.What.PadRight(w1)} | {r.Value.PadRight(w2)} | {r.Target} | {r.Verdict} |");
         if (errors.Count > 0)
         {
             Console.Error.WriteLine($"the game logged {errors.Count} errors while it was measured, the first:");

@@ -6,39 +6,59 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Bench;
 
 /// <summary>
-/// Process start to the first frame of the game scene: the game itself is started in a window as a
-/// player starts it (splash scene first), and its log says when each scene first reached the screen.
+/// Start-up: the game itself is started in a window as a player starts it (splash scene first), and its
+/// log says when each scene first reached the screen and when the two things the splash waits on (the
+/// logo's time and the publisher core, which waits on the ad network) were done.
 /// </summary>
 internal static partial class Startup
 {
-    [GeneratedRegex(@"first frame of scene game drawn ([0-9.]+) s after the process started")]
-    private static partial Regex GameSceneLine();
+    [GeneratedRegex(@"first frame of scene (\w+) drawn ([0-9.]+) s after the process started")]
+    private static partial Regex SceneLine();
+
+    [GeneratedRegex(@"splash: the logo's time ended ([0-9.]+) s and the publisher core was ready ([0-9.]+) s after the process started")]
+    private static partial Regex SplashLine();
+
+    private const double SplashTarget = 0.3, WaitTarget = 0.050, TotalTarget = 1.5;
+
+    /// <summary>One start's moments, in seconds since the process started.</summary>
+    private readonly record struct Start(double Splash, double LogoEnded, double CoreReady, double Game)
+    {
+        /// <summary>From the later of the splash's two conditions to the game scene's first frame.</summary>
+        public double Wait => Game - Math.Max(LogoEnded, CoreReady);
+    }
 
     public static IEnumerable<Row> Measure(int runs)
     {
-        const string what = "process start to the first frame of the game scene";
+        const string what = "start-up";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return [new(what, "skipped: no display", "< 1.5 s")];
+            return [new(what, "skipped: no display", "-")];
         var game = GameDll();
-        if (game is null) return [new(what, "skipped: the game's build was not found", "< 1.5 s")];
+        if (game is null) return [new(what, "skipped: the game's build was not found", "-")];
         var rows = new List<Row>();
+        var splash = new List<double>();
         // The game scene waits for the publisher core, which waits for the ad network's start-up: the
-        // simulated network takes its default second, or answers at once (the game's own part).
+        // simulated network takes its default second, or answers at once (the logo's time then decides).
         foreach (var (label, ads) in new[] { ("default ad network", (AdNetworkSettings?)null), ("ad network ready at once", new AdNetworkSettings { initDelaySeconds = 0 }) })
         {
-            var seconds = new List<double>();
+            var starts = new List<Start>();
             for (int r = 0; r < runs; r++)
             {
-                double? s = StartOnce(game, ads);
-                if (s is null) return [new(what, "the game did not report its first game-scene frame", "< 1.5 s")];
-                seconds.Add(s.Value);
+                if (StartOnce(game, ads) is not { } s) return [new(what, "the game did not report its splash and its first game-scene frame", "-", false)];
+                starts.Add(s);
             }
-            rows.Add(new($"{what}, splash included, {label}", $"{Bench.Measure.Median(seconds):F2} s", ads is null ? "< 1.5 s" : "-"));
+            splash.AddRange(starts.Select(s => s.Splash));
+            double total = Bench.Measure.Median(starts.Select(s => s.Game).ToList());
+            double wait = Bench.Measure.Median(starts.Select(s => s.Wait).ToList());
+            rows.Add(new($"start-up, {label}: process start to the first frame of the game scene, splash included", $"{total:F2} s", ads is null ? $"< {TotalTarget} s" : "-", ads is null ? total < TotalTarget : null));
+            rows.Add(new($"start-up, {label}: the logo's time and the publisher core's start both passed, to the game scene's first frame",
+                $"{wait * 1000:F0} ms", $"< {WaitTarget * 1000:F0} ms", wait < WaitTarget));
         }
+        double first = Bench.Measure.Median(splash);
+        rows.Insert(0, new("start-up: process start to the splash's first frame", $"{first:F2} s", $"< {SplashTarget} s", first < SplashTarget));
         return rows;
     }
 
-    private static double? StartOnce(string dll, AdNetworkSettings? ads)
+    private static Start? StartOnce(string dll, AdNetworkSettings? ads)
     {
         var data = Path.Combine(Path.GetTempPath(), $"lanebrawl-start-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);
@@ -54,14 +74,26 @@ internal static partial class Startup
             p.BeginErrorReadLine();
             if (!p.WaitForExit(30_000)) p.Kill(entireProcessTree: true);
             var log = Path.Combine(data, "lanebrawl.log");
-            if (!File.Exists(log)) return null;
-            var m = GameSceneLine().Match(File.ReadAllText(log));
-            return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+            return File.Exists(log) ? Read(File.ReadAllText(log)) : null;
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    private static Start? Read(string log)
+    {
+        double Seconds(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
+        double? splash = null, game = null;
+        foreach (Match m in SceneLine().Matches(log))
+        {
+            if (m.Groups[1].Value == "splash") splash ??= Seconds(m.Groups[2]);
+            else if (m.Groups[1].Value == "game") game ??= Seconds(m.Groups[2]);
+        }
+        var waited = SplashLine().Match(log);
+        if (splash is null || game is null || !waited.Success) return null;
+        return new Start(splash.Value, Seconds(waited.Groups[1]), Seconds(waited.Groups[2]), game.Value);
     }
 
     /// <summary>The game's own build beside the bench's, of the same configuration.</summary>

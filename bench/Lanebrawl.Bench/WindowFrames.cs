@@ -15,6 +15,9 @@ internal static class WindowFrames
 {
     private const int Width = 540, Height = 960;
 
+    /// <summary>What the engine may add to the bare drawing of the same frames.</summary>
+    private const double MostOverBaseline = 1.10;
+
     /// <summary>Every few frames of the first measured play are kept for the baseline.</summary>
     private const int KeepEvery = 3;
 
@@ -65,7 +68,7 @@ internal static class WindowFrames
             Transition("Retry after a lost run to the retried level's first frame", retries),
             Transition($"Next after the won {level} to the next level's first frame", nexts),
             new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame): median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
-            new("window frame as a ratio of the draw-only baseline (medians)", $"{ours / theirs:F2}", "<= 1.25"),
+            new("window frame as a ratio of the draw-only baseline (medians)", $"{ours / theirs:F2}", $"<= {MostOverBaseline:F2}", ours / theirs <= MostOverBaseline),
             new($"window frame {Width}x{Height}, the start screen open over {level}: median; bytes allocated per frame", $"{screenMs:F2} ms; {screenBytes} B", "< 16.7 ms; 0"),
         ];
     }

@@ -56,6 +56,16 @@ public static class Program
             ScreenshotAfterSeconds = options.ScreenshotAfter,
             ExitAfterSeconds = options.ExitAfter,
         });
+        var world = new World();
+        world.Screen.width = options.Width;
+        world.Screen.height = options.Height;
+        // The world is built and its first scene read while the window and its drawing open: neither
+        // needs the other until the first frame, and each takes a good part of the start.
+        var boot = Task.Run(() =>
+        {
+            World.Current = world;
+            GameBoot.Start(world, options.GodMode ? GameBoot.GodModePanelScene : GameBoot.SplashScene);
+        });
         try
         {
             host.Open();
@@ -63,15 +73,13 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
+            try { boot.Wait(); } catch (AggregateException) { }
             return 1;
         }
-        var world = new World();
         World.Current = world;
-        world.Screen.width = options.Width;
-        world.Screen.height = options.Height;
         try
         {
-            GameBoot.Start(world, options.GodMode ? GameBoot.GodModePanelScene : GameBoot.SplashScene);
+            boot.GetAwaiter().GetResult();
             if (options.AdPreview is { } preview) AdPreview.Start(world, preview);
             host.Run(world);
         }

@@ -105,11 +105,16 @@ public static class Resources
     public static Texture LoadTexture(string path) => LoadPicture(path, "texture:", p => new Texture(p));
 
     /// <summary>The textures asked for so far (the renderer reads them ahead of their first draw).</summary>
-    internal static List<Texture> LoadedTextures()
+    internal static List<Texture> LoadedTextures() => LoadedOf<Texture>();
+
+    /// <summary>The sprites asked for so far, likewise.</summary>
+    internal static List<Sprite> LoadedSprites() => LoadedOf<Sprite>();
+
+    private static List<T> LoadedOf<T>()
     {
-        var list = new List<Texture>();
+        var list = new List<T>();
         foreach (var item in Loaded.Values)
-            if (item is Texture t) list.Add(t);
+            if (item is T t) list.Add(t);
         return list;
     }
 

@@ -51,6 +51,9 @@ public sealed class WindowHost : IDisposable
     public void Open()
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // The faces need no window: they are rasterised on workers while it opens.
+        var body = RaylibRenderBackend.StartFace(_options.FontPath);
+        var display = _options.DisplayFontPath != _options.FontPath ? RaylibRenderBackend.StartFace(_options.DisplayFontPath) : Task.FromResult<FontAtlas?>(null);
         // No multisampling: under software rendering it costs more than the frame budget allows.
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -60,7 +63,7 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(Raylib_cs.KeyboardKey.Escape);
         _clicksQueued = MouseButtonEvents.Install();
         if (!_clicksQueued) Log.Info("mouse buttons are read once a frame here: a click shorter than a frame may be missed");
-        _backend = new RaylibRenderBackend(_options.FontPath, _options.DisplayFontPath);
+        _backend = new RaylibRenderBackend(body.Result, display.Result);
         if (!_backend.HasFont) Log.Warning("ui font not found; using the built-in bitmap font");
         // Not the window library's own opener: it builds a shell command from the address.
         Application.UrlOpener = DesktopOpener.Open;
@@ -97,7 +100,7 @@ public sealed class WindowHost : IDisposable
             world.Step(dt);
             // A frame without a load in it drew the scene loaded before it: how long start-up took to reach each scene.
             if (world.Scenes.LoadCount == loads && scenesShown.Add(world.Scenes.activeSceneIndex))
-                Log.Info($"first frame of scene {world.Scenes.activeSceneName} drawn {SinceProcessStart():F3} s after the process started");
+                Log.Info($"first frame of scene {world.Scenes.activeSceneName} drawn {ProcessClock.Seconds:F3} s after the process started");
             if (_options.ScreenshotPath is { } path && !shotTaken && elapsed >= _options.ScreenshotAfterSeconds)
             {
                 ScreenshotSaved = SaveScreenshot(path);
@@ -107,12 +110,6 @@ public sealed class WindowHost : IDisposable
         }
         world.SetApplicationPaused(true);
         world.Shutdown();
-    }
-
-    private static double SinceProcessStart()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static bool SaveScreenshot(string path)

@@ -42,6 +42,31 @@ public sealed class PictureCache<T> where T : struct
 
     public void Clear() => _byPath.Clear();
 
+    /// <summary>
+    /// Reads pictures ahead of their first draw, the slow decoding on worker threads and
+    /// <paramref name="finish"/> (what the library must do on its own thread) here. A picture that is
+    /// missing or cannot be read is left for its first draw to report, as ever.
+    /// </summary>
+    public void ReadAhead<TDecoded>(IEnumerable<string> resourcePaths, Func<string, TDecoded?> decode, Func<TDecoded, T?> finish)
+        where TDecoded : struct
+    {
+        var wanted = new List<(string path, string file)>();
+        foreach (var path in resourcePaths.Distinct(StringComparer.Ordinal))
+        {
+            if (_byPath.ContainsKey(path) || !ContentFolder.IsValidPath(path)) continue;
+            string file = ContentFolder.FileFor(path, ".png");
+            if (File.Exists(file)) wanted.Add((path, file));
+        }
+        var decoded = new TDecoded?[wanted.Count];
+        Parallel.For(0, wanted.Count, i =>
+        {
+            try { decoded[i] = decode(wanted[i].file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        });
+        for (int i = 0; i < wanted.Count; i++)
+            if (decoded[i] is { } d && finish(d) is { } picture) _byPath[wanted[i].path] = picture;
+    }
+
     private T? Read(string resourcePath)
     {
         if (!ContentFolder.IsValidPath(resourcePath))

@@ -29,10 +29,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
 
     // Printable Latin-1, not only ASCII: labels use signs such as the division sign; and the few symbols
     // the screens draw as text (reload, play, star, check, cross, heart, gem, gear).
-    private static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95),
+    internal static readonly int[] Latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(161, 95),
         0x21BB, 0x25B6, 0x2605, 0x2713, 0x2715, 0x2665, 0x25C6, 0x2699];
 
+    /// <summary>The pixel size the faces are rasterised at.</summary>
+    internal const int FontSize = 96;
+
     public RaylibRenderBackend(string? fontPath, string? displayFontPath = null)
+        : this(ReadFace(fontPath), displayFontPath != fontPath ? ReadFace(displayFontPath) : null) { }
+
+    private static FontAtlas? ReadFace(string? path) => path is not null && File.Exists(path) ? FontAtlas.Read(path, FontSize, Latin1) : null;
+
+    /// <summary>The face at a path rasterised on a worker, for <see cref="RaylibRenderBackend(FontAtlas?, FontAtlas?)"/>.</summary>
+    internal static Task<FontAtlas?> StartFace(string? path) => path is not null && File.Exists(path) ? FontAtlas.Start(path, FontSize, Latin1) : Task.FromResult<FontAtlas?>(null);
+
+    /// <summary>A backend drawing with faces already rasterised (the display face null when it is the text face).</summary>
+    internal RaylibRenderBackend(FontAtlas? bodyFace, FontAtlas? displayFace)
     {
         _plain = new ToonProgram(textured: false, vertexTint: false);
         _textured = new ToonProgram(textured: true, vertexTint: false);
@@ -41,17 +53,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         _softDot = MakeSoftDot(64);
         _sprites = new PictureCache<Raylib_cs.Texture2D>("picture", file => LoadPicture(file, Raylib_cs.TextureWrap.Clamp));
         _textures = new PictureCache<Raylib_cs.Texture2D>("texture", file => LoadPicture(file, Raylib_cs.TextureWrap.Repeat));
-        if (fontPath is not null && File.Exists(fontPath))
+        if (bodyFace is not null)
         {
-            _font = RL.LoadFontEx(fontPath, 96, Latin1, Latin1.Length);
+            _font = bodyFace.ToFont();
             RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
             _hasFont = _font.Texture.Id != 0;
         }
         if (!_hasFont) _font = RL.GetFontDefault();
         _body = new Face(_font);
-        if (displayFontPath is not null && displayFontPath != fontPath && File.Exists(displayFontPath))
+        if (displayFace is not null)
         {
-            var display = RL.LoadFontEx(displayFontPath, 96, Latin1, Latin1.Length);
+            var display = displayFace.ToFont();
             if (display.Texture.Id != 0)
             {
                 RL.SetTextureFilter(display.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -88,11 +100,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         }
     }
 
-    private static Raylib_cs.Texture2D? LoadPicture(string file, Raylib_cs.TextureWrap wrap)
+    private static Raylib_cs.Texture2D? LoadPicture(string file, Raylib_cs.TextureWrap wrap) =>
+        DecodePicture(file) is { } image ? UploadPicture(image, wrap) : null;
+
+    /// <summary>A PNG file decoded in memory with its mipmaps; safe on any thread.</summary>
+    private static Raylib_cs.Image? DecodePicture(string file)
     {
-        var t = RL.LoadTexture(file);
+        var image = RL.LoadImage(file);
+        return image.Data == null ? null : PictureMipmaps.Build(image);
+    }
+
+    /// <summary>A decoded picture handed to the graphics driver, on the drawing thread; the image is released.</summary>
+    private static Raylib_cs.Texture2D? UploadPicture(Raylib_cs.Image image, Raylib_cs.TextureWrap wrap)
+    {
+        var t = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
         if (t.Id == 0) return null;
-        RL.GenTextureMipmaps(ref t);
         RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
         RL.SetTextureWrap(t, wrap);
         return t;
@@ -128,12 +151,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     {
         RL.BeginDrawing();
         // Drawn unseen: the clear below covers it.
-        if (f.WarmUp) Draw3D(WarmUpFrame());
+        if (f.WarmUp)
+        {
+            ReadPicturesAhead();
+            Draw3D(WarmUpFrame());
+        }
         RL.ClearBackground(ToRl(f.Background));
         if (f.HasCamera) Draw3D(f);
         DrawWorldLabels(f);
         DrawFlat(f, f.UI);
         RL.EndDrawing();
+    }
+
+    /// <summary>The textures and sprites known so far, decoded side by side ahead of their first draw.</summary>
+    private void ReadPicturesAhead()
+    {
+        _textures.ReadAhead(Resources.LoadedTextures().Select(static t => t.path), DecodePicture, static image => UploadPicture(image, Raylib_cs.TextureWrap.Repeat));
+        _sprites.ReadAhead(Resources.LoadedSprites().Select(static s => s.path), DecodePicture, static image => UploadPicture(image, Raylib_cs.TextureWrap.Clamp));
     }
 
     /// <summary>

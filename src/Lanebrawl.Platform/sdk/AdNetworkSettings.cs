@@ -111,7 +111,7 @@ public sealed class AdNetworkSettings
         return s;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
+    public string ToJson() => JsonSerializer.Serialize(this, AdNetworkSettingsJson.Default.AdNetworkSettings);
 
     private static bool Bool(string file, JsonProperty p) => p.Value.ValueKind switch
     {

@@ -4,13 +4,12 @@ namespace Lanebrawl.Platform.Sdk;
 /// The ads module's start-up: takes its settings, starts the mediation SDK with the key they give, and
 /// takes the SDK as its ad provider once it reports itself initialised, however late that is.
 /// </summary>
-internal sealed class VexoAdsModule : IVexoModule
+internal sealed class VexoAdsModule(AdNetworkSettings settings) : IVexoModule
 {
     public int Priority => 5;
 
     public Task Initialize(Dispatcher dispatcher, CoreData coreData)
     {
-        var settings = AdNetworkSettings.Load();
         VexoAds.Settings = new VexoAdsSettings { Enabled = settings.enabled, SdkKey = settings.sdkKey };
         if (!settings.enabled)
         {

@@ -7,8 +7,6 @@ public static class VexoAdsRemoteConfigHandler
 {
     public const string PreferenceKey = "vexo_ads_remote_config";
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
     /// <summary>The configuration in force, if any has been set.</summary>
     public static VexoAdsRemoteConfig? Current { get; private set; }
 
@@ -23,7 +21,7 @@ public static class VexoAdsRemoteConfigHandler
             return;
         }
         Current = config;
-        PlayerPrefs.SetString(PreferenceKey, JsonSerializer.Serialize(config, Json));
+        PlayerPrefs.SetString(PreferenceKey, JsonSerializer.Serialize(config, RemoteConfigJson.Default.VexoAdsRemoteConfig));
         foreach (var handler in OnConfigChanged?.GetInvocationList() ?? [])
         {
             try { ((Action<VexoAdsRemoteConfig>)handler)(config); }

@@ -26,7 +26,9 @@ public static class VexoCore
         }
         _started = true;
         VexoUserData.Load();
-        var modules = new List<IVexoModule> { new VexoAnalyticsModule(), new VexoAdsModule(), new PrivacyPolicyUpdateManager() };
+        // The ads module's settings are read (or first written) here with the user data, before the first
+        // frame rather than in it: a host may start the core while its window opens.
+        var modules = new List<IVexoModule> { new VexoAnalyticsModule(), new VexoAdsModule(AdNetworkSettings.Load()), new PrivacyPolicyUpdateManager() };
         modules.AddRange(gameModules);
         var dispatcher = new Dispatcher(world.MainLoop);
         var coreData = new CoreData(Application.version, DataFolder.Path);

@@ -45,12 +45,15 @@ public sealed class GameDesign : Component
     }
 
     /// <summary>The level object the record's current level plays, without marking it as played.</summary>
-    public Prefab LevelToSpawn()
+    public Prefab LevelToSpawn() => Resources.LoadPrefab(LevelPath(gameDesignAsset, Record.currentLevel));
+
+    /// <summary>The level file that a record at this level plays.</summary>
+    public static string LevelPath(GameDesignAsset design, int currentLevel)
     {
-        int level = Math.Max(0, Record.currentLevel);
-        if (level == 0) return Resources.LoadPrefab(gameDesignAsset.tutorialLevel[0]);
-        var list = gameDesignAsset.levelsProgressionMonkeyBar;
-        return Resources.LoadPrefab(list[level % list.Length]);
+        int level = Math.Max(0, currentLevel);
+        if (level == 0) return design.tutorialLevel[0];
+        var list = design.levelsProgressionMonkeyBar;
+        return list[level % list.Length];
     }
 
     public Prefab GetVipLevelToSpawn()

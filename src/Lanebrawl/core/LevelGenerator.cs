@@ -22,6 +22,23 @@ public sealed class LevelGenerator : Component
         GameEvents.OnCanShowLevelCompletedUI.Subscribe(this, _ => BuildNextLevelAhead());
     }
 
+    /// <summary>
+    /// Reads the level the saved record will play and starts building it ahead, before the game scene's
+    /// first load (while the splash stands). Its VIP level is never the first, and a guess that turns out
+    /// wrong is only dropped.
+    /// </summary>
+    public static void BuildFirstLevelAhead(GameDesignAsset design)
+    {
+        if (design.tutorialLevel.Length == 0 || design.levelsProgressionMonkeyBar.Length == 0) return;
+        if (new SaveFile(Application.persistentDataPath).PeekCurrentLevel() is not { } level) return;
+        Prefab first;
+        // A level that cannot be read is left for the real spawn to report.
+        try { first = Resources.LoadPrefab(GameDesign.LevelPath(design, level)); }
+        catch (ContentException) { return; }
+        levelAhead = first;
+        first.BuildAhead();
+    }
+
     private void BuildNextLevelAhead()
     {
         if (doNotInstantiateLevel || GameDesign.Instance is not { } design) return;

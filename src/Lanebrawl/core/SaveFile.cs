@@ -112,6 +112,16 @@ internal sealed class SaveFile
         return Outcome.Unreadable;
     }
 
+    /// <summary>
+    /// The level the saved record stands at, read quietly and touching nothing: a guess for work done
+    /// ahead of the real load. 0 without a save file; null when it cannot be read (the load will say why).
+    /// </summary>
+    public int? PeekCurrentLevel()
+    {
+        try { return File.Exists(Path) ? PlayerDataReader.Read(File.ReadAllBytes(Path), System.IO.Path.GetFileName(Path)).currentLevel : 0; }
+        catch (Exception) { return null; }
+    }
+
     /// <summary>Reads one of the files into the record; null when it is not there, else what was wrong with it.</summary>
     private string? Examine(string path, ref PlayerData? record)
     {

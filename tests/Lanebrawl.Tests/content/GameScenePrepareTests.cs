@@ -9,11 +9,13 @@ namespace Lanebrawl.Tests;
 /// </summary>
 public class GameScenePrepareTests
 {
-    [Fact]
-    public void The_game_scene_built_during_the_splash_comes_up_as_the_one_loaded_directly()
+    [Theory]
+    [InlineData(0)] // no save yet: the tutorial level, built ahead behind the logo
+    [InlineData(3)] // the saved record's level
+    public void The_game_scene_built_during_the_splash_comes_up_as_the_one_loaded_directly(int savedLevel)
     {
-        string direct = Run(throughSplash: false);
-        string throughSplash = Run(throughSplash: true);
+        string direct = Run(throughSplash: false, savedLevel);
+        string throughSplash = Run(throughSplash: true, savedLevel);
 
         Assert.Equal(direct, throughSplash);
     }
@@ -60,9 +62,10 @@ public class GameScenePrepareTests
         return text.ToString();
     }
 
-    private static string Run(bool throughSplash)
+    private static string Run(bool throughSplash, int savedLevel)
     {
         using var game = new GameHarness();
+        if (savedLevel > 0) game.SeedRecord(r => r.currentLevel = savedLevel);
         game.Boot(new AdNetworkSettings { initDelaySeconds = 0 }, throughSplash ? GameBoot.SplashScene : GameBoot.GameScene);
         Assert.True(game.Host.RunUntil(() => game.World.Scenes.activeSceneIndex == GameBoot.GameScene, 5f));
         // The first frames: starts, the level put in place, the look shown and merged.

@@ -50,6 +50,27 @@ public class PictureTests : EngineFixture
     }
 
     [Fact]
+    public void Pictures_read_ahead_are_not_read_again_and_one_that_fails_is_left_to_its_first_draw_to_report()
+    {
+        var cache = NewCache();
+        var decoded = new List<string>();
+        cache.ReadAhead(["sprites/icon", "sprites/icon", "textures/broken", "sprites/gone", "../outside"], file =>
+        {
+            lock (decoded) decoded.Add(file);
+            return file.Contains("broken") ? null : (int?)7;
+        }, value => value);
+        // Decoded once each, and only what is there: the rest is not looked at ahead.
+        Assert.Equal(2, decoded.Count);
+        Assert.Empty(_log);
+        Assert.True(cache.TryGet("sprites/icon", out int icon));
+        Assert.Equal(7, icon);
+        Assert.Empty(_reads);
+        Assert.False(cache.TryGet("textures/broken", out _));
+        var (message, _) = Assert.Single(_log);
+        Assert.Equal("picture content/textures/broken.png cannot be read as a PNG picture; drawing its colour instead", message);
+    }
+
+    [Fact]
     public void An_image_or_sprite_with_a_picture_draws_it_tinted_and_without_one_a_plain_plate()
     {
         World.Screen.width = 1080;
