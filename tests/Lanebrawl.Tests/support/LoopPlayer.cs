@@ -293,7 +293,7 @@ public sealed class LoopPlayer
         if (!PressWhenSeen(button.transform, "")) return;
         // The press lands on the button: the price shown is what the wallet pays, for a tier more.
         _upgradeTried = true;
-        Ledger.Price(button.name, price, Upgraded());
+        Ledger.Price(button.gameObject.name, price, Upgraded());
     }
 
     /// <summary>Whether an upgrade tier was bought since now.</summary>
@@ -309,7 +309,7 @@ public sealed class LoopPlayer
     {
         // "AD" on a video step: the video pays for it.
         string shown = Text(hinted.transform, "Price/Value");
-        if (PressWhenSeen(hinted.transform, "") && shown != "AD") Ledger.Price(hinted.name, Amount(shown), Upgraded());
+        if (PressWhenSeen(hinted.transform, "") && shown != "AD") Ledger.Price(hinted.gameObject.name, Amount(shown), Upgraded());
     }
 
     // ---- Ads ----
