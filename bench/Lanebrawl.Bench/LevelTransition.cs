@@ -45,13 +45,15 @@ internal sealed class LevelTransition
         throw new InvalidOperationException($"after a press of {button.name} no level was announced within 600 frames");
     }
 
-    /// <summary>Steps until the button is on the screen; null when it did not come within the time.</summary>
-    public static GameObject? WaitFor(Action step, Func<GameObject?> button, float seconds)
+    /// <summary>Steps until the button is on the screen; null when it did not come within the time. <paramref name="frameMs"/> gets each frame's time.</summary>
+    public static GameObject? WaitFor(Action step, Func<GameObject?> button, float seconds, List<double>? frameMs = null)
     {
         for (int f = 0; f < seconds / HeadlessHost.FrameTime; f++)
         {
             if (button() is { activeInHierarchy: true } b) return b;
+            long t0 = Stopwatch.GetTimestamp();
             step();
+            frameMs?.Add(Measure.Ms(Stopwatch.GetTimestamp() - t0));
         }
         return null;
     }

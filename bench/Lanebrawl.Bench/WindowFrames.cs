@@ -33,6 +33,7 @@ internal static class WindowFrames
         var p99s = new List<double>();
         var worst = new List<double>();
         var worstWhole = new List<double>();
+        var overBudget = new List<double>();
         var retries = new List<LevelTransition>();
         var nexts = new List<LevelTransition>();
         string outcome = "";
@@ -44,7 +45,11 @@ internal static class WindowFrames
             medians.Add(Bench.Measure.Median(run.FrameMs));
             p99s.Add(Bench.Measure.Percentile(run.FrameMs, 99));
             worst.Add(run.FrameMs.Max());
-            worstWhole.Add(Math.Max(play.Retry.WorstMs, run.FrameMs.Max()));
+            // Every frame from the press of Retry to the next level's first frame after Next: the retried
+            // level's wake and first frame, its play, its end screen opening and standing, and the next level's.
+            var whole = play.Retry.FrameMs.Concat(run.FrameMs).Concat(play.EndScreen).Concat(play.Next.FrameMs).ToList();
+            worstWhole.Add(whole.Max());
+            overBudget.Add(whole.Count(ms => ms > FrameBudgetMs));
             retries.Add(play.Retry);
             nexts.Add(play.Next);
         }
@@ -64,7 +69,8 @@ internal static class WindowFrames
         return
         [
             new($"window frame {Width}x{Height}, {level} ({outcome}): median / 99th percentile / worst", $"{ours:F2} / {Bench.Measure.Median(p99s):F2} / {Bench.Measure.Median(worst):F2} ms", "< 16.7 ms"),
-            new($"worst window frame of {level} played whole, from the press of Retry: its loading and its first frame included", $"{Bench.Measure.Median(worstWhole):F2} ms", "< 16.7 ms"),
+            new($"worst window frame of {level} played whole, from the press of Retry to the next level's first frame after Next (the wake, the first frame and the end screen included): worst; frames over {FrameBudgetMs} ms",
+                $"{Bench.Measure.Median(worstWhole):F2} ms; {Bench.Measure.Median(overBudget):F0}: {Verdict(Bench.Measure.Median(worstWhole) < FrameBudgetMs)}", $"< {FrameBudgetMs} ms"),
             Transition("Retry after a lost run to the retried level's first frame", retries),
             Transition($"Next after the won {level} to the next level's first frame", nexts),
             new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame): median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
@@ -73,12 +79,19 @@ internal static class WindowFrames
         ];
     }
 
-    /// <summary>A transition's row: the median of its runs, with the frames of the median run and the worst of them.</summary>
+    private const double FrameBudgetMs = 16.7, TransitionBudgetMs = 300;
+
+    private static string Verdict(bool met) => met ? "pass" : "FAIL";
+
+    /// <summary>A transition's row: the median of its runs, with the frames of the median run, each against the frame's budget.</summary>
     private static Row Transition(string what, List<LevelTransition> runs)
     {
         var sorted = runs.OrderBy(t => t.TotalMs).ToList();
         var median = sorted[(sorted.Count - 1) / 2];
-        return new($"level transition in the window, {what}: total (frames, the worst)", $"{median.TotalMs:F0} ms ({median.FrameMs.Count} frames, {median.WorstMs:F1} ms)", "< 300 ms");
+        string frames = string.Join(", ", median.FrameMs.Select(ms => ms.ToString("F1")));
+        return new($"level transition in the window, {what}: total (its frames, the press's first, the level's first last)",
+            $"{median.TotalMs:F0} ms: {Verdict(median.TotalMs < TransitionBudgetMs)} ({frames} ms: {Verdict(median.WorstMs < FrameBudgetMs)})",
+            $"< {TransitionBudgetMs} ms (each frame < {FrameBudgetMs} ms)");
     }
 
     /// <summary>A world of the window's size that draws through the window's backend.</summary>
@@ -117,7 +130,8 @@ internal static class WindowFrames
         return (Bench.Measure.Median(medians), bytes);
     }
 
-    private sealed record Play(LevelTransition Retry, LevelRun Level, LevelTransition Next);
+    /// <summary>The press of Retry to the retried level's first frame, the level, the end screen's frames until Next stands, then the press of Next.</summary>
+    private sealed record Play(LevelTransition Retry, LevelRun Level, List<double> EndScreen, LevelTransition Next);
 
     /// <summary>
     /// The level lost at once and retried, played from the press of Retry to its win, then left by Next:
@@ -146,10 +160,11 @@ internal static class WindowFrames
         {
             if (keep is not null && frame++ % KeepEvery == 0 && renderer.LastFrame.HasCamera) keep.Add(RecordedFrame.Of(renderer.LastFrame));
         }, LevelSets.WayThrough(level.Path));
-        var nextButton = LevelTransition.WaitFor(Step, () => LevelCompleted.instance?.transform.Find("Next")?.gameObject, 30f)
+        var endScreen = new List<double>();
+        var nextButton = LevelTransition.WaitFor(Step, () => LevelCompleted.instance?.transform.Find("Next")?.gameObject, 30f, endScreen)
             ?? throw new InvalidOperationException($"{level}: no Next after the level ({run.Outcome})");
         var next = LevelTransition.Press(world, Step, nextButton);
-        return new Play(retry, run, next);
+        return new Play(retry, run, endScreen, next);
     }
 }
 

@@ -1,7 +1,7 @@
 namespace Lanebrawl.Platform.Audio;
 
 /// <summary>A sound held in memory as 16-bit PCM samples (interleaved when stereo).</summary>
-public sealed class AudioClip
+public sealed class AudioClip : ISharedAsset
 {
     private readonly short[] _samples;
 

@@ -75,6 +75,9 @@ internal sealed class ObjectTreeBuild
             _steps = _build.BuildFile(file, null, new List<GameObject>()).GetEnumerator();
         }
 
+        /// <summary>The built objects, asleep, to be looked at; none while the build goes on.</summary>
+        public World? Built => _steps is null ? _scratch : null;
+
         /// <summary>Builds until the stopwatch passes <paramref name="until"/> (a timestamp) or the file is built; whether it is built.</summary>
         public bool Step(long until)
         {

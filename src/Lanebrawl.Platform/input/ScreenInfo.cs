@@ -7,10 +7,3 @@ public sealed class ScreenInfo
     public int height { get; set; } = 960;
     public float dpi { get; set; } = 96f;
 }
-
-public static class Screen
-{
-    public static int width => World.Current.Screen.width;
-    public static int height => World.Current.Screen.height;
-    public static float dpi => World.Current.Screen.dpi;
-}

@@ -1,7 +1,7 @@
 namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>How a surface is shaded. Renderers hand out their own instance, so recolouring one object never recolours another.</summary>
-public sealed class Material
+public sealed class Material : ISharedAsset
 {
     public Material(string name = "Material") => this.name = name;
 

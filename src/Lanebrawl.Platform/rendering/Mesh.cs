@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lanebrawl.Platform.Rendering;
 
 /// <summary>Triangle mesh data. The renderer uploads it once and again only when <see cref="Version"/> changes.</summary>
-public sealed class Mesh
+public sealed class Mesh : ISharedAsset
 {
     private static int _nextId;
 

@@ -87,6 +87,9 @@ public sealed class MeshRenderer : Component
         extents = _boxExtents;
     }
 
+    // Where the world's render list holds this renderer while it is switched on.
+    internal int RegistrySlot = -1;
+
     protected internal override void OnEnable() => gameObject.world.Rendering.Add(this);
 
     protected internal override void OnDisable() => gameObject.world.Rendering.Remove(this);

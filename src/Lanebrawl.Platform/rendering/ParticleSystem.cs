@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanebrawl.Platform.Rendering;
 
-using Time = Lanebrawl.Platform.Time.Time;
+using Time = Lanebrawl.Platform.Scene.Time;
 
 /// <summary>What one particle looks like.</summary>
 public enum ParticleShape

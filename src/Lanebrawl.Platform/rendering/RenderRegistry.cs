@@ -3,7 +3,10 @@ namespace Lanebrawl.Platform.Rendering;
 /// <summary>What a world has to draw: enabled renderers, cameras, lights and canvases.</summary>
 public sealed class RenderRegistry
 {
-    internal readonly List<MeshRenderer> Renderers = new();
+    // Renderers in the order they were switched on. One switched off leaves a hole, filled in by the next
+    // compaction: a scene load switches thousands off, and shifting the list for each cost milliseconds.
+    private readonly List<MeshRenderer?> _renderers = new();
+    private int _holes;
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<Canvas> Canvases = new();
@@ -11,7 +14,17 @@ public sealed class RenderRegistry
     internal readonly List<ParticleSystem> ParticleSystems = new();
     internal readonly List<BlobShadow> Shadows = new();
 
-    public int RendererCount => Renderers.Count;
+    public int RendererCount => _renderers.Count - _holes;
+
+    /// <summary>The enabled renderers, in the order they were switched on.</summary>
+    internal List<MeshRenderer?> Renderers
+    {
+        get
+        {
+            if (_holes > 0) Compact();
+            return _renderers;
+        }
+    }
 
     public Camera? MainCamera
     {
@@ -33,8 +46,28 @@ public sealed class RenderRegistry
 
     internal bool WarmUpPending { get; set; }
 
-    internal void Add(MeshRenderer r) => Renderers.Add(r);
-    internal void Remove(MeshRenderer r) => Renderers.Remove(r);
+    internal void Add(MeshRenderer r)
+    {
+        r.RegistrySlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int slot = r.RegistrySlot;
+        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        _renderers[slot] = null;
+        r.RegistrySlot = -1;
+        // A world that never draws compacts as it goes.
+        if (++_holes > 256 && _holes > _renderers.Count / 2) Compact();
+    }
+
+    private void Compact()
+    {
+        _renderers.RemoveAll(static r => r is null);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i]!.RegistrySlot = i;
+        _holes = 0;
+    }
     internal void Add(Camera c) => Cameras.Add(c);
     internal void Remove(Camera c) => Cameras.Remove(c);
     internal void Add(Light l) => Lights.Add(l);

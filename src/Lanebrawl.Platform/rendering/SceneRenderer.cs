@@ -192,7 +192,7 @@ public sealed class SceneRenderer
             float focal = list.ScreenHeight / (2f * MathF.Tan(Math.Clamp(list.FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f));
             foreach (var r in reg.Renderers)
             {
-                if (r.mesh is null || !r.isActiveAndEnabled) continue;
+                if (r?.mesh is null || !r.isActiveAndEnabled) continue;
                 var t = r.transform;
                 var toWorld = t.localToWorldMatrix;
                 r.WorldBox(toWorld, t.WorldVersion, out var center, out var extents);

@@ -4,7 +4,7 @@ namespace Lanebrawl.Platform.Rendering;
 /// A picture in the content folder, named by resource path: "sprites/shop/anguria" is
 /// content/sprites/shop/anguria.png. The renderer reads the pixels when it first draws it.
 /// </summary>
-public sealed class Sprite(string path)
+public sealed class Sprite(string path) : ISharedAsset
 {
     public string path { get; } = path;
 

@@ -4,7 +4,7 @@ namespace Lanebrawl.Platform.Rendering;
 /// A texture in the content folder, named by resource path like a <see cref="Sprite"/>;
 /// the renderer uploads it when a material first uses it.
 /// </summary>
-public sealed class Texture(string path)
+public sealed class Texture(string path) : ISharedAsset
 {
     public string path { get; } = path;
 

@@ -5,7 +5,7 @@ namespace Lanebrawl.Platform.Scene;
 /// A destroyed object compares equal to null and converts to false, so game code can test
 /// a stale reference with <c>== null</c> or <c>if (obj)</c>.
 /// </summary>
-public abstract class EngineObject
+public abstract class EngineObject : ISceneBound
 {
     private string _name = "";
 

@@ -136,6 +136,5 @@ internal sealed class ObjectCopy
         return value;
     }
 
-    // Loaded or built once and shared by everything that uses them.
-    private static bool IsShared(object value) => value is DataAsset or Prefab or Sprite or Texture or Material or Mesh or AudioClip;
+    private static bool IsShared(object value) => value is ISharedAsset;
 }

@@ -145,10 +145,11 @@ public sealed partial class World
 
     /// <summary>
     /// Takes in every object of a world that never ran (built ahead by <see cref="ObjectTreeBuild.Stage"/>),
-    /// as a build here would have left them: new roots after the ones standing, their components waking
-    /// with this world's batch. The other world is left empty.
+    /// as a build here would have left them: new roots after the ones standing, or the last children of
+    /// <paramref name="parent"/> (their own places taken as local), their components waking with this
+    /// world's batch. The other world is left empty.
     /// </summary>
-    internal void Adopt(World staged)
+    internal void Adopt(World staged, Transform? parent = null)
     {
         if (staged._startQueue.Count > 0 || staged._live.Count > 0)
             throw new InvalidOperationException("only a world that never ran can be taken in");
@@ -160,10 +161,13 @@ public sealed partial class World
                 go.world = this;
                 _objects.Add(go);
             }
-            _roots.AddRange(staged._roots);
+            var roots = staged._roots.ToArray();
+            _roots.AddRange(roots);
             foreach (var c in staged._batchAwake) OnComponentAdded(c);
             // Caches of ancestors compare against this count: none kept in the other world may pass here.
             HierarchyVersion = Math.Max(HierarchyVersion, staged.HierarchyVersion) + 1;
+            if (parent is not null)
+                foreach (var root in roots) root.SetParent(parent, worldPositionStays: false);
         }
         finally
         {

@@ -64,7 +64,7 @@ internal sealed class AdNetwork
 
     private void Initialise()
     {
-        Log.Info(_settings.sdkKey.Length == 0 ? "ad network: starting without an SDK key" : $"ad network: starting with SDK key {_settings.sdkKey}");
+        Log.Info(_settings.sdkKey.Length == 0 ? "ad network: starting without an SDK key" : "ad network: starting with the SDK key from its settings");
         if (_settings.initFails)
         {
             Log.Warning($"ad network: initialisation will not finish ({AdNetworkSettings.FileName} sets initFails)");

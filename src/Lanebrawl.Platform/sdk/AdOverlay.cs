@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanebrawl.Platform.Sdk;
 
-using Time = Lanebrawl.Platform.Time.Time;
+using Time = Lanebrawl.Platform.Scene.Time;
 
 /// <summary>
 /// A full-screen ad on screen: drawn over everything, holding all input and the game's time while it is

@@ -1,5 +1,6 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Lanebrawl.Platform.Sdk;
 
@@ -7,88 +8,220 @@ namespace Lanebrawl.Platform.Sdk;
 public sealed record ScheduledNotification(string ChannelId, string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime);
 
 /// <summary>
-/// The local-notification stand-in. The schedule is kept in notifications.json in the data folder; a
-/// reminder that falls due while the game runs is shown through the desktop's notification service
-/// (notify-send, its words given as separate arguments, never through a shell).
+/// The local-notification stand-in. The schedule is kept in notifications.json in the data folder, with the
+/// reminders shown on the desktop; one that falls due while the game runs is shown through the desktop's
+/// notification service. What a run ended while away left there is taken back at the next start: the player
+/// is back.
 /// </summary>
 public static class LocalNotifications
 {
     public const string FileName = "notifications.json";
 
+    // Larger than any schedule the game makes; a bigger file is not read.
+    private const int MaxFileBytes = 1 << 20;
+
+    private static readonly object Gate = new();
     private static readonly List<ScheduledNotification> Scheduled = new();
     private static readonly List<ScheduledNotification> Due = new();
-    private static bool _saidNoService;
+    private static IReadOnlyList<ShownNotification> _shown = [];
+    private static DesktopNotifications? _desktop;
+    private static bool _tookBack;
 
-    /// <summary>How a due reminder reaches the desktop; false when there is no notification service.</summary>
-    public static Func<ScheduledNotification, bool> Show { get; set; } = ShowOnDesktop;
+    /// <summary>The desktop's notification service; its session-bus client unless one is given.</summary>
+    public static DesktopNotifications Desktop
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_desktop is null) Use(new DesktopNotifications(new FreedesktopNotificationBus()));
+                return _desktop!;
+            }
+        }
+        set
+        {
+            lock (Gate) Use(value);
+        }
+    }
 
-    public static IReadOnlyList<ScheduledNotification> Pending => Scheduled;
+    public static IReadOnlyList<ScheduledNotification> Pending
+    {
+        get { lock (Gate) return Scheduled.ToList(); }
+    }
 
-    /// <summary>What was shown and not yet taken away.</summary>
-    public static int Displayed { get; private set; }
+    /// <summary>What stands on the desktop, shown and not yet taken away.</summary>
+    public static int Displayed
+    {
+        get { lock (Gate) return _shown.Count; }
+    }
 
     public static string? ChannelId { get; private set; }
 
-    public static void RegisterChannel(string id, string name, string description, int importance) => ChannelId = id;
+    /// <summary>The first registration of a run takes back what the last run left in the data folder.</summary>
+    public static void RegisterChannel(string id, string name, string description, int importance)
+    {
+        ChannelId = id;
+        bool first;
+        lock (Gate)
+        {
+            first = !_tookBack;
+            _tookBack = true;
+        }
+        if (first) TakeBackLastRun();
+    }
 
     public static void Schedule(ScheduledNotification notification)
     {
-        Scheduled.Add(notification);
-        Save();
+        var desktop = Desktop;
+        lock (Gate)
+        {
+            Scheduled.Add(notification);
+            Save();
+        }
+        // Whether the reminders can reach the desktop is known, and said, before the first falls due.
+        desktop.Probe();
     }
 
     public static void CancelAllScheduled()
     {
-        Scheduled.Clear();
-        Save();
+        lock (Gate)
+        {
+            Scheduled.Clear();
+            Save();
+        }
     }
 
-    public static void CancelAllDisplayed() => Displayed = 0;
+    public static void CancelAllDisplayed()
+    {
+        bool any;
+        lock (Gate) any = _shown.Count > 0;
+        if (any) Desktop.CloseAll();
+    }
 
     /// <summary>Shows every reminder whose time has come.</summary>
     public static void ShowDue(DateTime now)
     {
-        if (Scheduled.Count == 0) return;
-        Due.Clear();
-        foreach (var n in Scheduled) if (n.FireTime <= now) Due.Add(n);
-        if (Due.Count == 0) return;
-        foreach (var n in Due)
+        lock (Gate)
         {
-            Scheduled.Remove(n);
-            if (Show(n)) Displayed++;
+            if (Scheduled.Count == 0) return;
+            Due.Clear();
+            foreach (var n in Scheduled) if (n.FireTime <= now) Due.Add(n);
+            if (Due.Count == 0) return;
+            foreach (var n in Due) Scheduled.Remove(n);
+            Save();
         }
-        Save();
+        var desktop = Desktop;
+        foreach (var n in Due) desktop.Show(n);
     }
 
-    private static void Save()
+    /// <summary>
+    /// Reads back the schedule of a run that ended while away: its reminders are cancelled and those it showed
+    /// are taken off the desktop, and the file is cleared. A damaged file is said and left alone.
+    /// </summary>
+    private static void TakeBackLastRun()
     {
-        try { AtomicFile.WriteAllText(Path.Combine(DataFolder.Path, FileName), JsonSerializer.Serialize(Scheduled)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"{FileName}: the reminders could not be kept: {e.Message}"); }
-    }
-
-    private static bool ShowOnDesktop(ScheduledNotification n)
-    {
+        var path = System.IO.Path.Combine(DataFolder.Location, FileName);
+        List<ShownNotification> left;
         try
         {
-            var info = new ProcessStartInfo("notify-send") { UseShellExecute = false, CreateNoWindow = true };
-            foreach (var arg in new[] { "--app-name", Application.productName, "--urgency", "normal", "--", n.Title, n.Text }) info.ArgumentList.Add(arg);
-            using var process = Process.Start(info);
-            return process is not null;
+            if (!File.Exists(path)) return;
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes) throw new InvalidDataException($"{path}: larger than any schedule ({info.Length} bytes)");
+            left = Read(File.ReadAllBytes(path), path);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (InvalidDataException e)
         {
-            if (!_saidNoService) Log.Warning($"the desktop has no notification service (notify-send: {e.Message}); reminders are not shown");
-            _saidNoService = true;
-            return false;
+            Log.Warning($"{e.Message}; the schedule left by the last run is ignored");
+            return;
+        }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e))
+        {
+            Log.Warning($"{path} could not be read ({e.Message}); the schedule left by the last run is ignored");
+            return;
+        }
+        // Taking them off the desktop clears the file; with none shown it is cleared at once.
+        if (left.Count > 0) Desktop.CloseAll(left);
+        else lock (Gate) Save();
+    }
+
+    /// <summary>The reminders a schedule file says stand on the desktop; a damaged file names its field.</summary>
+    internal static List<ShownNotification> Read(byte[] bytes, string path)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes)); }
+        catch (JsonException e) { throw new InvalidDataException($"{path}: not valid JSON ({e.Message})"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{path}: the schedule is not a list of reminders");
+            var shown = new List<ShownNotification>();
+            int i = 0;
+            foreach (var entry in doc.RootElement.EnumerateArray())
+            {
+                string where = $"{path}: reminder {i++}";
+                if (entry.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where} is not an object");
+                string Text(string field)
+                {
+                    if (!entry.TryGetProperty(field, out var v)) return "";
+                    if (v.ValueKind != JsonValueKind.String || !JsonText.TryString(v, out var s)) throw new InvalidDataException($"{where}: {field} is not a text");
+                    return s;
+                }
+                var reminder = new ScheduledNotification(Text(nameof(ScheduledNotification.ChannelId)), Text(nameof(ScheduledNotification.Title)),
+                    Text(nameof(ScheduledNotification.Text)), Text(nameof(ScheduledNotification.SmallIcon)), Text(nameof(ScheduledNotification.LargeIcon)),
+                    DateTime.TryParse(Text(nameof(ScheduledNotification.FireTime)), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var fire)
+                        ? fire : throw new InvalidDataException($"{where}: FireTime is not a date and time"));
+                if (!entry.TryGetProperty(nameof(KeptReminder.ShownId), out var id) || id.ValueKind == JsonValueKind.Null) continue;
+                if (id.ValueKind != JsonValueKind.Number || !id.TryGetUInt32(out var shownId)) throw new InvalidDataException($"{where}: ShownId is not a notification id");
+                shown.Add(new ShownNotification(reminder, shownId));
+            }
+            return shown;
         }
     }
 
-    internal static void ResetForTests()
+    private static void Use(DesktopNotifications desktop)
     {
-        Scheduled.Clear();
-        Displayed = 0;
+        if (_desktop is not null) _desktop.ShownChanged -= OnShownChanged;
+        _desktop = desktop;
+        _desktop.ShownChanged += OnShownChanged;
+    }
+
+    private static void OnShownChanged(IReadOnlyList<ShownNotification> shown)
+    {
+        lock (Gate)
+        {
+            _shown = shown;
+            Save();
+        }
+    }
+
+    // One entry of the file: a reminder, with the desktop's id once it is shown.
+    internal sealed record KeptReminder(string ChannelId, string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] uint? ShownId);
+
+    private static KeptReminder Kept(ScheduledNotification n, uint? id) => new(n.ChannelId, n.Title, n.Text, n.SmallIcon, n.LargeIcon, n.FireTime, id);
+
+    // Called with the gate held.
+    private static void Save()
+    {
+        var kept = Scheduled.Select(n => Kept(n, null)).Concat(_shown.Select(s => Kept(s.Reminder, s.Id))).ToList();
+        try { AtomicFile.WriteAllText(System.IO.Path.Combine(DataFolder.Path, FileName), JsonSerializer.Serialize(kept, KeptRemindersJson.Default.ListKeptReminder)); }
+        catch (Exception e) when (WriteFaults.IsStorageFailure(e)) { Log.Warning($"{FileName}: the reminders could not be kept: {e.Message}"); }
+    }
+
+    internal static void ResetForTests(DesktopNotifications desktop)
+    {
+        lock (Gate)
+        {
+            Scheduled.Clear();
+            _shown = [];
+            _tookBack = false;
+            _desktop?.Dispose();
+            Use(desktop);
+        }
         ChannelId = null;
-        Show = ShowOnDesktop;
-        _saidNoService = false;
     }
 }
+
+// The schedule is written in the game scene's first frame at every start: made at build time, its
+// serializer costs that frame nothing.
+[JsonSerializable(typeof(List<LocalNotifications.KeptReminder>))]
+internal sealed partial class KeptRemindersJson : JsonSerializerContext;

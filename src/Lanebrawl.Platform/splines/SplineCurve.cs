@@ -150,6 +150,59 @@ internal sealed class SplineCurve
                 e++;
             }
         Measure(m);
+        _boxesValid = false;
+    }
+
+    // World boxes of runs of the table, for a quick answer about what lies far from the whole curve.
+    private const int BoxRun = 32;
+
+    // What the curve may stray past its table's points beyond the measured chord error: table points lie a
+    // fifth of a unit apart, so a bulge the midpoints missed is far smaller than this.
+    private const float BoxSlack = 0.5f;
+
+    private Vector3[] _boxMin = [], _boxMax = [];
+    private Matrix4x4 _boxesFor;
+    private bool _boxesValid;
+
+    /// <summary>Whether every point of the curve lies at least <paramref name="distance"/> from <paramref name="world"/> on the ground (x and z).</summary>
+    public bool FlatlyFartherThan(Vector3 world, in Matrix4x4 m, float distance)
+    {
+        if (_tablePos.Length == 0) return false;
+        if (!_boxesValid || _boxesFor != m) BuildBoxes(m);
+        float reach = distance + (float)_chordError + BoxSlack;
+        float reach2 = reach * reach;
+        for (int i = 0; i < _boxMin.Length; i++)
+        {
+            float dx = MathF.Max(MathF.Max(_boxMin[i].X - world.X, world.X - _boxMax[i].X), 0f);
+            float dz = MathF.Max(MathF.Max(_boxMin[i].Z - world.Z, world.Z - _boxMax[i].Z), 0f);
+            if (dx * dx + dz * dz < reach2) return false;
+        }
+        return true;
+    }
+
+    private void BuildBoxes(in Matrix4x4 m)
+    {
+        int last = _tablePos.Length - 1;
+        int count = Math.Max(1, (last + BoxRun - 1) / BoxRun);
+        Resize(ref _boxMin, count);
+        Resize(ref _boxMax, count);
+        for (int b = 0; b < count; b++)
+        {
+            // Each run shares its last point with the next, so every chord lies inside one box.
+            int from = b * BoxRun, to = Math.Min(last, from + BoxRun);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int j = from; j <= to; j++)
+            {
+                var p = Vector3.Transform(_tablePos[j], m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            _boxMin[b] = min;
+            _boxMax[b] = max;
+        }
+        _boxesFor = m;
+        _boxesValid = true;
     }
 
     /// <summary>Measures lengths again when the object's scale or rotation changed since they were taken.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanebrawl.Platform.Splines;
 
-using Time = Lanebrawl.Platform.Time.Time;
+using Time = Lanebrawl.Platform.Scene.Time;
 
 /// <summary>
 /// Carries its object along a <see cref="SplinePath"/> at a speed in world units per scaled second,

@@ -104,6 +104,16 @@ public sealed class SplinePath : Component, IContentValidator
         return Sample(_curve.ParameterAtDistance(p * _curve.Length), p, m);
     }
 
+    /// <summary>
+    /// Whether every point of the path lies at least <paramref name="distance"/> from <paramref name="worldPoint"/>
+    /// on the ground (x and z): a quick answer that spares a projection for what stands well away.
+    /// </summary>
+    public bool FlatlyFartherThan(Vector3 worldPoint, float distance)
+    {
+        var m = Current();
+        return _curve.FlatlyFartherThan(worldPoint, m, distance);
+    }
+
     /// <summary>The point of the path nearest to <paramref name="worldPoint"/>, looked for between two fractions.</summary>
     public SplineSample Project(Vector3 worldPoint, double from = 0, double to = 1)
     {

@@ -50,7 +50,7 @@ public sealed class TimeScaleOwner
     /// </summary>
     internal void DropSceneHolds()
     {
-        _requests.RemoveAll(static r => r.key is EngineObject { IsDestroyed: true });
+        _requests.RemoveAll(static r => r.key is ISceneBound { IsDestroyed: true });
         _base = 1f;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanebrawl.Platform.UI;
 
-using Time = Lanebrawl.Platform.Time.Time;
+using Time = Lanebrawl.Platform.Scene.Time;
 
 /// <summary>
 /// The base of a screen's panel: shown and hidden with one of the skin's transitions, it takes every

@@ -28,7 +28,7 @@ public sealed class DailyRewardsAsset : DataAsset, IContentValidator
     public sealed class DailyReward
     {
         public DailyRewardType rewardType;
-        public ShopPanelController.PanelType apparelRarity;
+        public PanelType apparelRarity;
         public int gems;
 
         public bool IsApparel() => rewardType == DailyRewardType.apparel;

@@ -44,7 +44,8 @@ public sealed class DecorClearance : Component, IContentValidator
         foreach (var road in roads)
         {
             if (road.points.Length == 0) continue;
-            if (Vector2.Distance(p, Flat(road.Project(place).position)) < clearance) return true;
+            // Most pieces stand well away from every road: they need no projection.
+            if (!road.FlatlyFartherThan(place, clearance) && Vector2.Distance(p, Flat(road.Project(place).position)) < clearance) return true;
             var end = road.Evaluate(1);
             var along = Flat(end.forward);
             if (along.LengthSquared() < 1e-6f) continue;

@@ -46,6 +46,9 @@ public static class GameEvents
     /// <summary>True once a completion or a failure of the current attempt has been reported.</summary>
     public static bool levelEnded;
 
+    /// <summary>The player's knock-outs in this run, added to the score when the level is won; the player answers it.</summary>
+    internal static Func<int>? KnockedEnemies;
+
     public static GameEvent OnPlayerUpgradeFinalFight = new();
     /// <summary>(mechanicId, always empty)</summary>
     public static GameEvent<string> OnPlayerLevelUpgrade = new();
@@ -140,7 +143,7 @@ public static class GameEvents
         }
         manager.isVipLevel = false;
         manager.hasPlayerUpgradedLevel = false;
-        record.currentScore += PlayerController.instance?.knockedEnemiesCounter ?? 0;
+        record.currentScore += KnockedEnemies?.Invoke() ?? 0;
         manager.SaveGame();
     }
 

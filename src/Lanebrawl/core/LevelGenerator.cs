@@ -48,6 +48,25 @@ public sealed class LevelGenerator : Component
         if (levelAhead is not null && !ReferenceEquals(levelAhead, next)) levelAhead.DropAhead();
         levelAhead = next;
         next.BuildAhead();
+        // Then what its parts build in their first frame (the enemies' bodies), once the level's copy says which.
+        World.Current.Ahead.Add(_ =>
+        {
+            if (next.ReadyCopy is { } level) BuildFirstFramesAhead(level);
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Has the copies that the parts of a level copy built ahead (asleep) will build in their first frame
+    /// built ahead too, as many of each as are asked for. Only a guess from the fields: a part whose
+    /// first frame builds something else builds it then, as it always did.
+    /// </summary>
+    private static void BuildFirstFramesAhead(GameObject level)
+    {
+        var wanted = new Dictionary<Prefab, int>();
+        foreach (var part in level.GetComponentsInChildren<IFirstFrameBuild>(includeInactive: true))
+            if (part.FirstFrameBuild is { } prefab) wanted[prefab] = wanted.GetValueOrDefault(prefab) + 1;
+        foreach (var (prefab, count) in wanted) prefab.BuildAhead(count);
     }
 
     private void HandleParametersFetched()

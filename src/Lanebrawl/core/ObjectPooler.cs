@@ -33,6 +33,10 @@ public sealed partial class ObjectPooler : Component, IContentValidator
                 copy.name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
+        // The next load's pooler fills the same pools: their copies are built in the frames' spare time
+        // until then, so that the load only wakes them.
+        foreach (var pool in pools)
+            if (pool.amountToPool > 0) pool.objectTemplate?.BuildAhead(pool.amountToPool);
     }
 
     /// <summary>A free object of the pool, or a new copy when every one is in use.</summary>

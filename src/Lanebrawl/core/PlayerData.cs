@@ -4,7 +4,7 @@ namespace Lanebrawl.Core;
 /// All of the player's progress. The field order is the member order of the save file: keep it.
 /// A new record holds the defaults of a first start.
 /// </summary>
-public sealed class PlayerData
+public sealed partial class PlayerData
 {
     public int currentLevel;
     public int currentMoney;
@@ -32,7 +32,7 @@ public sealed class PlayerData
     public bool marketUnlocked;
     public bool infiniteGems;
     public bool greenScreen;
-    public GodMode.BackgroundColor backgroundColor = GodMode.BackgroundColor.auto;
+    public BackgroundColor backgroundColor = BackgroundColor.auto;
     public int bossStyleIndex;
     public bool onBoardingCompleted;
     public bool missionsOnboardingCompleted;
@@ -46,7 +46,7 @@ public sealed class PlayerData
     public Dictionary<MissionId, int>? missionsAmount;
     public bool dailyMissionRewardReady;
     public bool mustSpawnLetter;
-    public List<EnvironmentProgressionBar.Environment>? environmentsUnlocked;
+    public List<PlayerData.Environment>? environmentsUnlocked;
     public List<string> shopBundlesPurchased = new();
     public List<PowerupType> powerupsPurchased = new();
     public int dailyRewardCurrentDay;

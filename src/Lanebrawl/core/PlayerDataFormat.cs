@@ -68,7 +68,7 @@ internal static class PlayerDataFormat
     private static readonly NrbfClass MissionIdClass = EnumClass(MissionIdType);
     private static readonly EnumListShape<Apparel> Apparels = new(ApparelList, ApparelType);
     private static readonly EnumListShape<PowerupType> Powerups = new(PowerupTypeList, PowerupTypeType);
-    private static readonly EnumListShape<EnvironmentProgressionBar.Environment> Environments = new(EnvironmentList, EnvironmentType);
+    private static readonly EnumListShape<PlayerData.Environment> Environments = new(EnvironmentList, EnvironmentType);
     private static readonly NrbfClass StringListClass = ListClass(StringList, NrbfMemberType.StringArray);
     private static readonly ListItems<string> EmptyStrings = new(new List<string>());
 
@@ -201,7 +201,7 @@ internal static class PlayerDataFormat
     private static readonly NrbfWriter.ObjectWriter WriteApparelList = static (w, id, o) => WriteEnumList(w, id, (List<Apparel>)o, Apparels);
     private static readonly NrbfWriter.ObjectWriter WritePowerupList = static (w, id, o) => WriteEnumList(w, id, (List<PowerupType>)o, Powerups);
     private static readonly NrbfWriter.ObjectWriter WriteEnvironmentList =
-        static (w, id, o) => WriteEnumList(w, id, (List<EnvironmentProgressionBar.Environment>)o, Environments);
+        static (w, id, o) => WriteEnumList(w, id, (List<PlayerData.Environment>)o, Environments);
 
     // A list is its backing array (as long as its capacity, defaults past the count), its count and its version.
     private static void WriteEnumList<T>(NrbfWriter w, int id, List<T> list, EnumListShape<T> shape) where T : struct, Enum

@@ -34,7 +34,7 @@ internal static class PlayerDataRanges
         r.Value(nameof(d.currentUnlockingGift), ref d.currentUnlockingGift, Apparel.defaultGloves);
         r.Int(nameof(d.currentGiftPercentage), ref d.currentGiftPercentage, 0, 100);
         if (!float.IsFinite(d.interstitialTimer)) r.Note(nameof(d.interstitialTimer), d.interstitialTimer, "a finite number", d.interstitialTimer = 30f);
-        r.Value(nameof(d.backgroundColor), ref d.backgroundColor, GodMode.BackgroundColor.auto);
+        r.Value(nameof(d.backgroundColor), ref d.backgroundColor, BackgroundColor.auto);
         r.Int(nameof(d.bossStyleIndex), ref d.bossStyleIndex);
         r.Int(nameof(d.chestOpenedCounter), ref d.chestOpenedCounter);
         r.Int(nameof(d.dailyMissionWordCounter), ref d.dailyMissionWordCounter);

@@ -25,26 +25,26 @@ public sealed class ShopAsset : DataAsset, IContentValidator
         return ApparelType.gloves;
     }
 
-    public Apparel[] GetApparelsByTypeAndRarity(ApparelType apparelType, ShopPanelController.PanelType apparelRarity) => apparelType switch
+    public Apparel[] GetApparelsByTypeAndRarity(ApparelType apparelType, PanelType apparelRarity) => apparelType switch
     {
         ApparelType.caps => GetCapsByRarity(apparelRarity),
         ApparelType.vfx => GetVfxByRarity(apparelRarity),
         _ => GetGlovesByRarity(apparelRarity),
     };
 
-    private Apparel[] GetGlovesByRarity(ShopPanelController.PanelType rarity) =>
+    private Apparel[] GetGlovesByRarity(PanelType rarity) =>
         ByRarity(rarity, basicGlovesOrder, rareGlovesOrder, epicGlovesOrder);
 
-    private Apparel[] GetCapsByRarity(ShopPanelController.PanelType rarity) =>
+    private Apparel[] GetCapsByRarity(PanelType rarity) =>
         ByRarity(rarity, basicCapsOrder, rareCapsOrder, epicCapsOrder);
 
-    private Apparel[] GetVfxByRarity(ShopPanelController.PanelType rarity) =>
+    private Apparel[] GetVfxByRarity(PanelType rarity) =>
         ByRarity(rarity, basicVfxOrder, rareVfxOrder, epicVfxOrder);
 
-    private static Apparel[] ByRarity(ShopPanelController.PanelType rarity, Apparel[] basic, Apparel[] rare, Apparel[] epic) => rarity switch
+    private static Apparel[] ByRarity(PanelType rarity, Apparel[] basic, Apparel[] rare, Apparel[] epic) => rarity switch
     {
-        ShopPanelController.PanelType.rare => rare,
-        ShopPanelController.PanelType.epic => epic,
+        PanelType.rare => rare,
+        PanelType.epic => epic,
         _ => basic,
     };
 

@@ -9,7 +9,7 @@ namespace Lanebrawl.Devtools;
 /// environment colour and the boss's looks, then a run in god mode. The switches live in the record
 /// and act only while the run is in god mode, which the play button sets for the rest of the run.
 /// </summary>
-public sealed partial class GodMode : Component
+public sealed class GodMode : Component
 {
     [SerializeField] private GameDesignAsset? gameDesignAsset;
     [SerializeField] private UIText? levelText;

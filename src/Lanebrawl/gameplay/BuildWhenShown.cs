@@ -10,6 +10,8 @@ public sealed class BuildWhenShown : Component, IContentValidator
 {
     [SerializeField] private Prefab? prefab;
 
+    public Prefab? Prefab => prefab;
+
     protected override void Awake() => prefab?.Instantiate(transform);
 
     void IContentValidator.Validate(ContentErrors errors)

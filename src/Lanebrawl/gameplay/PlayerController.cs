@@ -17,6 +17,9 @@ public sealed class PlayerController : CharacterControllerBase
 
     private static readonly Singleton<PlayerController> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
+    // The record counts the player's knock-outs when a level is won; there is no player before this class is first used.
+    static PlayerController() => GameEvents.KnockedEnemies = static () => instance?.knockedEnemiesCounter ?? 0;
+
     /// <summary>The scene's player controller; none when it is destroyed.</summary>
     public static PlayerController? instance
     {

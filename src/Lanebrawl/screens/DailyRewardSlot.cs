@@ -78,7 +78,7 @@ public sealed class DailyRewardSlot : Component
         if (reward.IsApparel())
         {
             item = GetWeightedRandomItemToUnlock(reward.apparelRarity);
-            if (item is null && reward.apparelRarity == ShopPanelController.PanelType.rare) item = GetWeightedRandomItemToUnlock(ShopPanelController.PanelType.basic);
+            if (item is null && reward.apparelRarity == PanelType.rare) item = GetWeightedRandomItemToUnlock(PanelType.basic);
             if (item is { } given)
             {
                 record.apparelsUnlocked.Add(given);
@@ -104,15 +104,15 @@ public sealed class DailyRewardSlot : Component
     }
 
     /// <summary>An item of the rarity not owned, not the gift being unlocked and not waiting to be claimed, each as likely; none when nothing is left.</summary>
-    internal static Apparel? GetWeightedRandomItemToUnlock(ShopPanelController.PanelType rarity)
+    internal static Apparel? GetWeightedRandomItemToUnlock(PanelType rarity)
     {
         var shop = GameDesign.Instance?.GetShopAsset();
         if (shop is null) return null;
         var record = SaveLoadManager.Instance.GetPlayerData();
         var (gloves, caps, vfx) = rarity switch
         {
-            ShopPanelController.PanelType.rare => (shop.rareGlovesOrder, shop.rareCapsOrder, shop.rareVfxOrder),
-            ShopPanelController.PanelType.epic => (shop.epicGlovesOrder, shop.epicCapsOrder, shop.epicVfxOrder),
+            PanelType.rare => (shop.rareGlovesOrder, shop.rareCapsOrder, shop.rareVfxOrder),
+            PanelType.epic => (shop.epicGlovesOrder, shop.epicCapsOrder, shop.epicVfxOrder),
             _ => (shop.basicGlovesOrder, shop.basicCapsOrder, shop.basicVfxOrder),
         };
         var left = new List<Apparel>();

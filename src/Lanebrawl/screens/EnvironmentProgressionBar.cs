@@ -8,7 +8,7 @@ namespace Lanebrawl.Screens;
 /// next, with bonus marks on the fifth and tenth slots. Winning the tenth level of an environment
 /// unlocks the next one, once: the record keeps the environments unlocked.
 /// </summary>
-public sealed partial class EnvironmentProgressionBar : Component, IContentValidator
+public sealed class EnvironmentProgressionBar : Component, IContentValidator
 {
     [SerializeField] private UIImage? currentEnvImage;
     [SerializeField] private UIImage? nextEnvImage;
@@ -55,7 +55,7 @@ public sealed partial class EnvironmentProgressionBar : Component, IContentValid
         StartCoroutine(FillSlot(currentLevel % 10));
         var record = SaveLoadManager.Instance.GetPlayerData();
         record.environmentsUnlocked ??= new();
-        var next = (Environment)newUnlockedEnviromentIndex;
+        var next = (PlayerData.Environment)newUnlockedEnviromentIndex;
         if ((currentLevel + 1) % 10 != 0 || record.environmentsUnlocked.Contains(next)) return false;
         record.environmentsUnlocked.Add(next);
         if (envUnlockedPanelImage is not null && nextEnvImage is not null) envUnlockedPanelImage.color = nextEnvImage.color;

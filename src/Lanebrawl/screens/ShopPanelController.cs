@@ -7,7 +7,7 @@ namespace Lanebrawl.Screens;
 /// the panel is shown and set up again from the record each time it is. A basic panel points at its next
 /// item to unlock and offers a video that unlocks one of its locked items at random, by weight.
 /// </summary>
-public sealed partial class ShopPanelController : Component
+public sealed class ShopPanelController : Component
 {
     [SerializeField] private PanelType panelType;
     [SerializeField] private Prefab? shopItemTemplate;

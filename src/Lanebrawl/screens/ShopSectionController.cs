@@ -38,7 +38,7 @@ public sealed class ShopSectionController : Component
             tab.sprite = sectionButtonInactiveSprite;
             tab.color = sectionButtonInactiveColor;
             tab.transform.localScale = new(0.8f, 0.8f, 1f);
-            bool listed = shop is null || shop.GetApparelsByTypeAndRarity(sectionType, (ShopPanelController.PanelType)r).Length > 0;
+            bool listed = shop is null || shop.GetApparelsByTypeAndRarity(sectionType, (PanelType)r).Length > 0;
             tab.gameObject.SetActive(listed);
         }
         if (sectionIndex < 0 || sectionIndex >= panels.Length) return;

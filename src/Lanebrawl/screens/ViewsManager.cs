@@ -3,7 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Screens;
 
 /// <summary>Knows the menu panels of the scene and answers whether the screen is free of them (the banner asks).</summary>
-public sealed class ViewsManager : Component
+public sealed class ViewsManager : Component, IScreenAvailability
 {
     private static readonly Singleton<ViewsManager> Slot = new(DuplicateRule.LastWins);
 

@@ -78,7 +78,7 @@ public sealed partial class BannerManager : Component
             StopTrying();
             return;
         }
-        if (ViewsManager.Instance is { } views && !views.CheckUiAvailability()) return;
+        if (FindObjectOfType<IScreenAvailability>(includeInactive: true) is { } views && !views.CheckUiAvailability()) return;
         // The ads module is not up yet (or never started, as in a benchmark run): try again later.
         if (!VexoCore.IsInitialized) return;
         if (record.currentLevel >= VodozoRemoteConfigs.ads_banner_min_level)

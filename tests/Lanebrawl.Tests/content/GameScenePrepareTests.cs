@@ -47,18 +47,29 @@ public class GameScenePrepareTests
         {
             game.World.Scenes.SetBuildList(GameScenes.BuildList());
             GameDesign.Instance!.LevelToSpawn().DropAhead();
+            foreach (var pool in ObjectPooler.Instance!.pools) pool.objectTemplate?.DropAhead();
+            foreach (var body in game.World.Objects.SelectMany(o => o.GetComponents<BuildWhenShown>())) body.Prefab?.DropAhead();
         }
+        else if (framesToFinish)
+        {
+            // What the load takes in was built ahead: the pools' copies and the bodies the level's enemies show.
+            Assert.All(ObjectPooler.Instance!.pools, p => Assert.Equal(p.amountToPool, p.objectTemplate!.CopiesAhead));
+            if (lost) Assert.Contains(game.World.Objects.SelectMany(o => o.GetComponents<BuildWhenShown>()), b => b.Prefab!.CopiesAhead > 0);
+        }
+        var bodies = game.World.Objects.SelectMany(o => o.GetComponents<BuildWhenShown>()).Select(b => b.Prefab!).Distinct().ToList();
         game.World.Scenes.LoadScene(GameBoot.GameScene);
         game.Host.Step(); // loads at the end of the frame
         for (int i = 0; i < 3; i++) game.Host.Step();
         Assert.Empty(game.Errors);
-        return (Describe(game.World), game.World.ObjectCount);
+        // The bodies built ahead were the ones the enemies showed: none is left over.
+        Assert.All(bodies, b => Assert.Equal(0, b.CopiesAhead));
+        return (Describe(game.World, places: true), game.World.ObjectCount);
     }
 
-    private static string Describe(World world)
+    private static string Describe(World world, bool places)
     {
         var text = new StringBuilder();
-        foreach (var root in world.Roots) Describe(root, "", text);
+        foreach (var root in world.Roots) Describe(root, "", text, places);
         return text.ToString();
     }
 
@@ -71,15 +82,18 @@ public class GameScenePrepareTests
         // The first frames: starts, the level put in place, the look shown and merged.
         for (int i = 0; i < 3; i++) game.Host.Step();
         Assert.Empty(game.Errors);
-        return Describe(game.World);
+        return Describe(game.World, places: false);
     }
 
-    private static void Describe(Transform t, string indent, StringBuilder text)
+    private static void Describe(Transform t, string indent, StringBuilder text, bool places)
     {
         var go = t.gameObject;
-        text.Append($"{indent}{go.name} {go.activeSelf}/{go.activeInHierarchy} {go.layer} {go.tag}:");
+        text.Append($"{indent}{go.name} {go.activeSelf}/{go.activeInHierarchy} {go.layer} {go.tag}");
+        // Places only where both runs went through the same frames: the splash's frames move what animates.
+        if (places) text.Append($" at {t.localPosition} {t.localRotation} {t.localScale}");
+        text.Append(':');
         foreach (var c in go.ComponentList) text.Append($" {c.GetType().Name}({c.enabled})");
         text.AppendLine();
-        foreach (var child in t.Children) Describe(child, indent + " ", text);
+        foreach (var child in t.Children) Describe(child, indent + " ", text, places);
     }
 }

@@ -107,7 +107,7 @@ public class ScenePrepareTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_and_a_prefab_built_ahead_in_the_frames_come_up_as_built_at_once_whether_the_frames_or_the_use_finish_them()
+    public void A_scene_and_copies_of_a_prefab_built_ahead_in_the_frames_come_up_as_built_at_once_whether_the_frames_or_the_use_finish_them()
     {
         _content.Json("scenes/probe", ProbeScene).Json("prefabs/piece", PiecePrefab);
 
@@ -128,7 +128,7 @@ public class ScenePrepareTests : IDisposable
         if (ahead)
         {
             world.Scenes.PrepareAhead(0);
-            piece.BuildAhead();
+            piece.BuildAhead(copies: 4);
         }
         LifecycleProbe.Calls.Clear();
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
@@ -141,6 +141,13 @@ public class ScenePrepareTests : IDisposable
         copy.transform.position = new System.Numerics.Vector3(5, 0, 0);
         world.Step(1f / 60f);
         Assert.NotSame(copy, piece.Instantiate());
+        // Copies made under a parent, one switched on and one off, take their places as local and wake with it.
+        var second = world.Objects.First(o => o.name == "Second").transform;
+        second.position = new System.Numerics.Vector3(0, 3, 0);
+        piece.Instantiate(second).transform.localPosition += new System.Numerics.Vector3(0, 1, 0);
+        piece.Instantiate(world.Objects.First(o => o.name == "Off").transform);
+        world.Step(1f / 60f);
+        Assert.Equal(0, piece.CopiesAhead);
         Assert.All(world.Objects, o => Assert.Same(world, o.world));
         Assert.Same(world.Objects.First(o => o.name == "Child"), world.Objects.First(o => o.name == "First").GetComponent<LifecycleProbe>()!.other!.gameObject);
         return (Describe(world), string.Join(", ", LifecycleProbe.Calls));

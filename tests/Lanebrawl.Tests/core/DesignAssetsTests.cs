@@ -1,5 +1,4 @@
 using Lanebrawl.Platform;
-using static Lanebrawl.Screens.ShopPanelController;
 
 namespace Lanebrawl.Tests;
 

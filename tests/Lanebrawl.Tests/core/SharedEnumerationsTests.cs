@@ -19,7 +19,7 @@ public sealed class SharedEnumerationsTests
             "quellinCap=47 vorpentaCap=48"
         },
         { Pins(typeof(ApparelType)), "gloves=0 caps=1 vfx=2" },
-        { Pins(typeof(ShopPanelController.PanelType)), "basic=0 rare=1 epic=2" },
+        { Pins(typeof(PanelType)), "basic=0 rare=1 epic=2" },
         {
             Pins(typeof(MissionId)),
             "none=0 beatEnemy=1 breakWall=2 completeLevel=3 collectGloves=4 collectGoldenGloves=5 collectGem=6 upgradeLevel=7 " +
@@ -48,8 +48,8 @@ public sealed class SharedEnumerationsTests
         { Pins(typeof(ImpactFeedback)), "Light=0 Medium=1 Heavy=2" },
         { Pins(typeof(ObjectPooler.PoolType)), "gemsUI=0 finalWall=1 multipliers=2 increasedLevelText=3 decreasedLevelText=4" },
         { Pins(typeof(FinalGameType)), "WallsNoInput=0 NormalBossFightInput=1" },
-        { Pins(typeof(EnvironmentProgressionBar.Environment)), "punchIslands=0 desertOfPower=1 forsetOfMight=2" },
-        { Pins(typeof(GodMode.BackgroundColor)), "auto=0 blue=1 pink=2 orange=3 green=4 yellow=5 purple=6" },
+        { Pins(typeof(PlayerData.Environment)), "punchIslands=0 desertOfPower=1 forsetOfMight=2" },
+        { Pins(typeof(BackgroundColor)), "auto=0 blue=1 pink=2 orange=3 green=4 yellow=5 purple=6" },
         { Pins(typeof(MechanicIdentifier.MechanicType)), "enemy=0 spike=1 hammer=2 jump=3 evilPie=4 slowingPlatform=5" },
         { Pins(typeof(SpecialCollectableType)), "none=0 key=1 letter=2" },
     };

@@ -111,13 +111,13 @@ public class ShippedContentTests : IDisposable
         Assert.Equal(Enum.GetValues<Apparel>().Order(), shop.apparels.Keys.Order());
         var offered = new List<Apparel>();
         foreach (var kind in Enum.GetValues<ApparelType>())
-            foreach (var rarity in Enum.GetValues<ShopPanelController.PanelType>())
+            foreach (var rarity in Enum.GetValues<PanelType>())
             {
                 var items = shop.GetApparelsByTypeAndRarity(kind, rarity);
                 Assert.NotEmpty(items);
                 Assert.All(items, item => Assert.Equal(kind, shop.GetApparelType(item)));
                 // Rare and epic panels have no buy button: their items are only won.
-                Assert.All(items, item => Assert.Equal(rarity == ShopPanelController.PanelType.basic, shop.apparels[item].price > 0));
+                Assert.All(items, item => Assert.Equal(rarity == PanelType.basic, shop.apparels[item].price > 0));
                 offered.AddRange(items);
             }
         Assert.Equal(offered.Distinct().Count(), offered.Count);
@@ -133,8 +133,8 @@ public class ShippedContentTests : IDisposable
         var powerups = Resources.Load<PowerupsAsset>("design/Powerups");
 
         Assert.Equal(["starterbundle", "feverbundle", "legendbundle"], bundles.shopBundles.Select(b => b.bundleId));
-        Assert.All(bundles.shopBundles.SelectMany(b => b.apparelsPrize), item => Assert.Contains(item, shop.GetApparelsByTypeAndRarity(shop.GetApparelType(item), ShopPanelController.PanelType.rare)
-            .Concat(shop.GetApparelsByTypeAndRarity(shop.GetApparelType(item), ShopPanelController.PanelType.epic))));
+        Assert.All(bundles.shopBundles.SelectMany(b => b.apparelsPrize), item => Assert.Contains(item, shop.GetApparelsByTypeAndRarity(shop.GetApparelType(item), PanelType.rare)
+            .Concat(shop.GetApparelsByTypeAndRarity(shop.GetApparelType(item), PanelType.epic))));
         Assert.All(bundles.shopBundles.SelectMany(b => b.powerupsPrize), p => Assert.True(powerups.powerups.ContainsKey(p)));
         Assert.Same(Resources.Load<ShopBundle>("design/bundles/starter"), bundles.shopBundles[0]);
     }

@@ -141,7 +141,7 @@ public sealed class GodModeTests : IDisposable
         Assert.Equal(gems, r.currentMoney);
         Assert.True(r.adsDisabled && r.uiDisabled && r.marketUnlocked && r.infiniteGems && r.greenScreen);
         Assert.Equal(49, r.apparelsUnlocked.Count);
-        Assert.Equal(GodMode.BackgroundColor.orange, r.backgroundColor);
+        Assert.Equal(BackgroundColor.orange, r.backgroundColor);
         Assert.Equal(2, r.bossStyleIndex);
         Assert.True(Host.RunUntil(() => Host.ScreenRecorder.Texts.Any(t => t.EndsWith(" fps)", StringComparison.Ordinal)), 2f));
     }
@@ -149,7 +149,7 @@ public sealed class GodModeTests : IDisposable
     [Fact]
     public void The_lists_take_the_colour_of_the_chosen_option_and_their_open_items_theirs()
     {
-        Open(r => r.backgroundColor = GodMode.BackgroundColor.pink);
+        Open(r => r.backgroundColor = BackgroundColor.pink);
         var list = Screen.Find("BackgroundColorRow/BackgroundColor")!.gameObject;
         var colors = list.GetComponent<DropdownColorChanger>()!;
         Assert.Equal(colors.GetCurrentBackgroundColor(2), list.GetComponent<UIImage>()!.color);

@@ -80,6 +80,37 @@ public class SplineTests : EngineFixture
         Near(path.Evaluate(hit.percent).position, hit.position, 1e-2f);
     }
 
+    [Fact]
+    public void A_point_said_to_stand_farther_than_a_distance_from_the_path_is_farther_from_every_point_of_it_and_so_from_its_projection()
+    {
+        var path = MakePath(Bends);
+        path.transform.position = new Vector3(3, 0, -2);
+        path.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var samples = Enumerable.Range(0, 4001).Select(i => path.Evaluate(i / 4000.0).position).ToArray();
+        int far = 0, near = 0;
+        for (float x = -20; x <= 40; x += 1.5f)
+        for (float z = -20; z <= 50; z += 1.5f)
+        {
+            var p = new Vector3(x, 2, z);
+            float flat = samples.Min(q => Vector2.Distance(new(p.X, p.Z), new(q.X, q.Z)));
+            if (path.FlatlyFartherThan(p, 4f))
+            {
+                far++;
+                Assert.True(flat >= 4f, $"{p} is {flat} from the path");
+                var hit = path.Project(p).position;
+                Assert.True(Vector2.Distance(new(p.X, p.Z), new(hit.X, hit.Z)) >= 4f);
+            }
+            // Well away from it, it is said so: the quick answer spares most projections.
+            else if (flat > 8f) near++;
+        }
+        Assert.True(far > 500, $"only {far} points were far");
+        Assert.Equal(0, near);
+        // Moving the path moves the answer with it.
+        Assert.False(path.FlatlyFartherThan(path.Evaluate(0.5).position + new Vector3(3.9f, 0, 0), 4f));
+        path.transform.position += new Vector3(100, 0, 0);
+        Assert.True(path.FlatlyFartherThan(new Vector3(3, 0, 0), 4f));
+    }
+
     [Theory]
     [InlineData(0.0)]
     [InlineData(0.13)]

@@ -162,6 +162,21 @@ public sealed class PitStopTests
         Assert.Empty(run.Game.Errors);
     }
 
+    [Theory]
+    [InlineData("level_023")]
+    [InlineData("level_024")]
+    public void The_pit_stops_edges_take_the_environments_edge_material(string level)
+    {
+        using var run = new LevelWalkthrough(level);
+        run.Load();
+        var manager = EngineObject.FindObjectOfType<BackgroundColorManager>()!;
+        var look = manager.colorAndEnvChangeContainer!.GetChild(manager.currentEnvIndex);
+        var edges = look.gameObject.GetComponent<EdgesMaterialRef>()!.edgesMaterial;
+        Assert.NotNull(edges);
+        foreach (var name in new[] { "OuterEdge", "FrontEdge", "BackEdge" })
+            Assert.Same(edges, run.PitStop!.transform.Find(name)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial);
+    }
+
     [Fact]
     public void After_the_first_pit_stop_no_ready_video_means_no_offer_and_no_slow_motion()
     {

@@ -112,7 +112,7 @@ public sealed class EndOfLevelTests : IDisposable
     [InlineData(8, new int[0], false)]
     public void The_tenth_level_of_an_environment_unlocks_the_next_once(int level, int[] unlocked, bool panel)
     {
-        Open(level, r => r.environmentsUnlocked = unlocked.Select(i => (EnvironmentProgressionBar.Environment)i).ToList());
+        Open(level, r => r.environmentsUnlocked = unlocked.Select(i => (PlayerData.Environment)i).ToList());
         Win();
         Host.RunSeconds(0.3f);
         Assert.True(Active($"EnvironmentBar/Slots/Slot{level % 10}/Filled"));
@@ -125,7 +125,7 @@ public sealed class EndOfLevelTests : IDisposable
         Assert.Equal(panel, Active("EnvironmentUnlocked"));
         Assert.Equal(!panel, Active("Next"));
         if (!panel) return;
-        Assert.Equal([EnvironmentProgressionBar.Environment.desertOfPower], _game.Record.environmentsUnlocked);
+        Assert.Equal([PlayerData.Environment.desertOfPower], _game.Record.environmentsUnlocked);
         Assert.True(Host.ScreenRecorder.Shows("DESERT OF POWER"));
         // With no video ready the button closes the panel and the payment follows.
         Press("EnvironmentUnlocked/Continue");

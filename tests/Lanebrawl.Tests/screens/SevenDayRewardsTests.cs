@@ -148,10 +148,10 @@ public sealed class SevenDayRewardsTests : IDisposable
 
     private static ShopAsset Shop => Resources.Load<ShopAsset>("design/Shop");
 
-    private static Apparel[] OfRarity(ShopPanelController.PanelType rarity) => rarity switch
+    private static Apparel[] OfRarity(PanelType rarity) => rarity switch
     {
-        ShopPanelController.PanelType.rare => [.. Shop.rareGlovesOrder, .. Shop.rareCapsOrder, .. Shop.rareVfxOrder],
-        ShopPanelController.PanelType.epic => [.. Shop.epicGlovesOrder, .. Shop.epicCapsOrder, .. Shop.epicVfxOrder],
+        PanelType.rare => [.. Shop.rareGlovesOrder, .. Shop.rareCapsOrder, .. Shop.rareVfxOrder],
+        PanelType.epic => [.. Shop.epicGlovesOrder, .. Shop.epicCapsOrder, .. Shop.epicVfxOrder],
         _ => [.. Shop.basicGlovesOrder, .. Shop.basicCapsOrder, .. Shop.basicVfxOrder],
     };
 
@@ -163,8 +163,8 @@ public sealed class SevenDayRewardsTests : IDisposable
     public void An_apparel_day_gives_an_item_not_owned_or_else_its_gems(bool rareOwned, bool basicOwned, string given)
     {
         var owned = new List<Apparel>();
-        if (rareOwned) owned.AddRange(OfRarity(ShopPanelController.PanelType.rare));
-        if (basicOwned) owned.AddRange(OfRarity(ShopPanelController.PanelType.basic));
+        if (rareOwned) owned.AddRange(OfRarity(PanelType.rare));
+        if (basicOwned) owned.AddRange(OfRarity(PanelType.basic));
         _game.SeedRecord(r =>
         {
             (r.currentLevel, r.playerStartLevelTier, r.playerBossFightLevel) = (6, 1, 1);
@@ -193,7 +193,7 @@ public sealed class SevenDayRewardsTests : IDisposable
                 break;
             default:
                 var item = Assert.Single(fresh);
-                Assert.Contains(item, OfRarity(given == "rare" ? ShopPanelController.PanelType.rare : ShopPanelController.PanelType.basic));
+                Assert.Contains(item, OfRarity(given == "rare" ? PanelType.rare : PanelType.basic));
                 Assert.Equal(0, _game.Record.currentMoney);
                 Assert.Equal(1, worn);
                 break;

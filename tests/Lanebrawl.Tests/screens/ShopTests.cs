@@ -338,7 +338,7 @@ public sealed class ShopTests : IDisposable
         // A 60 Hz frame, with room for a busy machine.
         Assert.True(worst < 3 * 16.7, $"a frame of the shop took {worst:0.0} ms");
         var design = GameDesign.Instance!.shopAsset;
-        Assert.Equal(Enum.GetValues<ApparelType>().Sum(k => Enum.GetValues<ShopPanelController.PanelType>().Sum(p => design.GetApparelsByTypeAndRarity(k, p).Length)), tiles);
+        Assert.Equal(Enum.GetValues<ApparelType>().Sum(k => Enum.GetValues<PanelType>().Sum(p => design.GetApparelsByTypeAndRarity(k, p).Length)), tiles);
         Host.Step(30);
         var turned = PlayerController.instance!.transform.Find("CharacterContainer")!.localRotation;
         long bytes = SteadyAllocation.Bytes(() => Host.Step(60));

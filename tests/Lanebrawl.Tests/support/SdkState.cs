@@ -15,7 +15,8 @@ public static class SdkState
         VodozoRemoteConfigs.ResetForTests();
         ReviewManager.RequestError = null;
         ReviewSheet.ForgetForTests();
-        LocalNotifications.ResetForTests();
+        // No test reaches the desktop's real notification service.
+        LocalNotifications.ResetForTests(new DesktopNotifications(new FakeNotificationBus()));
     }
 
     /// <summary>What the game reported to the publisher's analytics, delivered or still queued, in order.</summary>

@@ -2,7 +2,10 @@ using Lanebrawl.Platform;
 
 namespace Lanebrawl.Tests.Window;
 
-/// <summary>The store's review sheet over a level, the links over the start screen and the privacy notice, drawn in a real window and kept in artifacts/.</summary>
+/// <summary>
+/// The store's review sheet over a level, the links over the start screen, the privacy notice, the welcome-back
+/// splash and the push-permission prompt, drawn in a real window and kept in artifacts/.
+/// </summary>
 public sealed class NoticesWindowTests
 {
     private static void Tap(HeadlessHost host, Transform t)
@@ -50,6 +53,28 @@ public sealed class NoticesWindowTests
             };
             PrivacyPolicyUpdateUI.Open(w.Game.World, config, "EN");
             w.Shot("privacy-notice");
+        }
+    }
+
+    [Fact]
+    public void The_welcome_back_splash_and_the_push_prompt_draw_in_the_window()
+    {
+        using (var w = GameWindow.Open(new GameState { Level = 6, Record = r => r.onBoardingCompleted = true, Ads = new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.3f } }))
+        {
+            var resume = EngineObject.FindObjectOfType<InterOpenImplementation>()!;
+            w.Host.RunSeconds(91f);
+            w.Host.SetPaused(true);
+            w.Host.Step();
+            w.Host.SetPaused(false);
+            w.Host.RunSeconds(0.3f);
+            Assert.True(resume.SplashShown);
+            w.Shot("resume-splash");
+        }
+        using (var w = GameWindow.Open(new GameState { Level = 6, Record = r => r.onBoardingCompleted = true }))
+        {
+            EngineObject.FindObjectOfType<OneSignalPermissionPromt>()!.ToggleMainPanel(true);
+            w.Host.Step();
+            w.Shot("push-prompt");
         }
     }
 }

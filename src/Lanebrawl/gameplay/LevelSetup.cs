@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Core;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// The level's player level cap, scaled by the start-level upgrades; the boss fight measures the fighter

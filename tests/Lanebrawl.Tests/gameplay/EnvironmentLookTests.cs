@@ -13,7 +13,7 @@ public sealed class EnvironmentLookTests : IDisposable
 
     private Transform Looks => Manager.colorAndEnvChangeContainer!;
 
-    private void Start(int level, bool godMode = false, GodMode.BackgroundColor color = GodMode.BackgroundColor.auto, bool greenScreen = false)
+    private void Start(int level, bool godMode = false, BackgroundColor color = BackgroundColor.auto, bool greenScreen = false)
     {
         _game.SeedRecord(r =>
         {
@@ -98,7 +98,7 @@ public sealed class EnvironmentLookTests : IDisposable
     [InlineData(45)]
     public void God_mode_orange_shows_look_2_whatever_the_level_and_the_green_screen_paints_it_after_the_edges(int level)
     {
-        Start(level, godMode: true, GodMode.BackgroundColor.orange, greenScreen: true);
+        Start(level, godMode: true, BackgroundColor.orange, greenScreen: true);
         AssertOnlyShown(2);
         var look = Looks.GetChild(2);
         var green = Manager.greenScreenMaterial!;
@@ -112,11 +112,11 @@ public sealed class EnvironmentLookTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, GodMode.BackgroundColor.purple, true, 1)] // outside god mode the record's colour and green screen do nothing
-    [InlineData(true, GodMode.BackgroundColor.auto, true, 1)]    // auto keeps the level's look; the green screen still paints it
-    [InlineData(true, GodMode.BackgroundColor.purple, false, 5)]
-    [InlineData(true, GodMode.BackgroundColor.blue, false, 0)]
-    public void God_mode_colours_and_the_green_screen_only_count_in_god_mode(bool godMode, GodMode.BackgroundColor color, bool greenScreen, int look)
+    [InlineData(false, BackgroundColor.purple, true, 1)] // outside god mode the record's colour and green screen do nothing
+    [InlineData(true, BackgroundColor.auto, true, 1)]    // auto keeps the level's look; the green screen still paints it
+    [InlineData(true, BackgroundColor.purple, false, 5)]
+    [InlineData(true, BackgroundColor.blue, false, 0)]
+    public void God_mode_colours_and_the_green_screen_only_count_in_god_mode(bool godMode, BackgroundColor color, bool greenScreen, int look)
     {
         Start(12, godMode, color, greenScreen);
         AssertOnlyShown(look);

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Lanebrawl.Platform.Time;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>
 /// Delayed and repeating calls of a named parameterless method, on scaled time.

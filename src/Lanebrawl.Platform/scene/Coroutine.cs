@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Lanebrawl.Platform.Time;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Handle of a running time-stepped sequence.</summary>
 public sealed class Coroutine

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Core;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// What a level file must hold together before it is played: a road that does not break (it has a

@@ -1,4 +1,4 @@
-namespace Lanebrawl.Platform.Time;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Static view of the current world's clock, for components.</summary>
 public static class Time

@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Core;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>Moves the level's light under the camera rig once the level stands, so the light turns with the view.</summary>
 public sealed class LightController : Component

@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Core;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// Shows the current environment's look once the level stands and hands the look's edge materials to
@@ -10,7 +10,7 @@ namespace Lanebrawl.Core;
 public sealed class BackgroundColorManager : Component, IContentValidator
 {
     /// <summary>One look per god-mode colour (every colour but auto).</summary>
-    public static readonly int LooksForGodMode = Enum.GetValues<GodMode.BackgroundColor>().Length - 1;
+    public static readonly int LooksForGodMode = Enum.GetValues<BackgroundColor>().Length - 1;
 
     public Material? greenScreenMaterial;
     [NonSerialized] public int currentEnvIndex;
@@ -34,7 +34,7 @@ public sealed class BackgroundColorManager : Component, IContentValidator
     public static int ChooseLook(int lookCount, PlayerData? record, bool godMode, int environmentIndex)
     {
         if (lookCount <= 0) return 0;
-        int index = godMode && record is { backgroundColor: not GodMode.BackgroundColor.auto }
+        int index = godMode && record is { backgroundColor: not BackgroundColor.auto }
             ? (int)record.backgroundColor - 1
             : environmentIndex;
         return (index % lookCount + lookCount) % lookCount;

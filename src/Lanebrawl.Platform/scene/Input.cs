@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanebrawl.Platform.Input;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Static view of the current world's input, for components.</summary>
 public static class Input

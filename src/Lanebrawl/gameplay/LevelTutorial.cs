@@ -1,6 +1,6 @@
 using Lanebrawl.Platform;
 
-namespace Lanebrawl.Core;
+namespace Lanebrawl.Gameplay;
 
 /// <summary>
 /// Trims a level's tutorial pieces when the level comes round again in a later pass through the level

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Lanebrawl.Platform.Time;
+namespace Lanebrawl.Platform.Scene;
 
 /// <summary>Runs time-stepped sequences: next frame, scaled or real waits, conditions, end of frame, physics step.</summary>
 public sealed class CoroutineScheduler

@@ -1,6 +1,6 @@
-namespace Lanebrawl.Screens;
+namespace Lanebrawl.Core;
 
-public partial class EnvironmentProgressionBar
+public sealed partial class PlayerData
 {
     /// <summary>Stored in the record's environmentsUnlocked.</summary>
     public enum Environment
