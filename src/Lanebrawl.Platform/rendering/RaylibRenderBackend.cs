@@ -394,7 +394,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), 12, ToRl(d.Color));
             else RL.DrawRectangleRec(r, ToRl(d.Color));
         }
-        else if (d.Text is not null)
+        else if (d.Kind == UIDrawKind.Text)
         {
             DrawText(d, top);
         }
@@ -429,7 +429,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     private void DrawText(in UIDraw d, float top)
     {
         var face = d.Font == UIFont.display && _display is not null ? _display : _body;
-        var text = d.Text.AsSpan();
+        var text = d.Text.Span;
         var settings = new TextSettings
         {
             FontSize = MathF.Max(1f, d.FontSize),

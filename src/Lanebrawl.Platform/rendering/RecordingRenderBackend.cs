@@ -5,10 +5,13 @@ namespace Lanebrawl.Platform.Rendering;
 /// <summary>The headless backend: draws nothing, keeps what the last frame showed so tests can read the screen.</summary>
 public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics
 {
-    private readonly List<string> _texts = new(64);
+    // The characters each text drew, as they stood: made into strings only when a test reads them.
+    private readonly List<ReadOnlyMemory<char>> _texts = new(64);
+    private char[] _drawn = new char[1024];
+    private int _drawnLength;
 
     /// <summary>Every text drawn in the last frame, in drawing order.</summary>
-    public IReadOnlyList<string> Texts => _texts;
+    public IReadOnlyList<string> Texts => _texts.Select(t => t.ToString()).ToList();
 
     public int MeshesDrawn { get; private set; }
 
@@ -26,7 +29,7 @@ public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics
 
     public bool Shows(string text)
     {
-        foreach (var t in _texts) if (t == text) return true;
+        foreach (var t in _texts) if (t.Span.SequenceEqual(text)) return true;
         return false;
     }
 
@@ -40,7 +43,7 @@ public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics
     {
         if (_last is null) return false;
         foreach (ref readonly var d in _last.WorldLabels)
-            if (d.Kind == UIDrawKind.Text && d.Text == text && !Covered(_last, d)) return true;
+            if (d.Kind == UIDrawKind.Text && d.Text.Span.SequenceEqual(text) && !Covered(_last, d)) return true;
         return false;
     }
 
@@ -129,15 +132,16 @@ public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics
     {
         _last = frame;
         _texts.Clear();
+        _drawnLength = 0;
         int pictures = 0;
         foreach (ref readonly var d in frame.WorldLabels)
         {
-            if (d.Kind == UIDrawKind.Text && d.Text is { Length: > 0 }) _texts.Add(d.Text);
+            if (d.Kind == UIDrawKind.Text && !d.Text.IsEmpty) Keep(d.Text);
             else if (d.Kind == UIDrawKind.Picture) pictures++;
         }
         foreach (ref readonly var d in frame.UI)
         {
-            if (d.Kind == UIDrawKind.Text && d.Text is { Length: > 0 }) _texts.Add(d.Text);
+            if (d.Kind == UIDrawKind.Text && !d.Text.IsEmpty) Keep(d.Text);
             else if (d.Kind == UIDrawKind.Picture) pictures++;
         }
         PicturesDrawn = pictures;
@@ -146,6 +150,20 @@ public sealed class RecordingRenderBackend : IRenderBackend, IGlyphMetrics
         ParticlesDrawn = frame.ParticleInstanceCount;
         ShadowsDrawn = frame.ShadowCount;
         FramesRendered++;
+    }
+
+    // A text's buffer changes when it is next set: the frame keeps a copy of what it drew.
+    private void Keep(ReadOnlyMemory<char> text)
+    {
+        if (_drawnLength + text.Length > _drawn.Length)
+        {
+            // The texts already kept point into the old buffer, which stays as it was.
+            _drawn = new char[Math.Max(_drawn.Length * 2, text.Length * 2)];
+            _drawnLength = 0;
+        }
+        text.Span.CopyTo(_drawn.AsSpan(_drawnLength));
+        _texts.Add(_drawn.AsMemory(_drawnLength, text.Length));
+        _drawnLength += text.Length;
     }
 
     // Roughly the proportions of a sans-serif bold face.

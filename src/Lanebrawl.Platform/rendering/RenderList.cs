@@ -74,7 +74,8 @@ public struct UIDraw
     public ScreenRect Rect;
     public Color Color;
     public float Radius;
-    public string? Text;
+    /// <summary>A text's characters; a UI text's own buffer, read while the frame is drawn.</summary>
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public TextAnchor Align;
     public Color Outline;

@@ -47,7 +47,7 @@ public sealed class TextMesh : WorldLabel
         d.Rect = rect;
         d.Depth = depth;
         d.Color = color;
-        d.Text = text;
+        d.Text = text.AsMemory();
         d.FontSize = rect.height;
         d.Align = TextAnchor.MiddleCenter;
         d.Outline = outlineColor;

@@ -144,9 +144,9 @@ internal sealed class AdOverlay : Component
         int shown = (int)MathF.Ceiling(left);
         if (shown == _shownSeconds || _countdown is null) return;
         _shownSeconds = shown;
-        _countdown.text = _kind == AdKind.Rewarded
-            ? shown > 0 ? $"Reward in {shown} s" : "Reward earned"
-            : shown > 0 ? $"Ad ends in {shown} s" : "Ad finished";
+        if (shown <= 0) _countdown.text = _kind == AdKind.Rewarded ? "Reward earned" : "Ad finished";
+        else if (_kind == AdKind.Rewarded) _countdown.SetText($"Reward in {shown} s");
+        else _countdown.SetText($"Ad ends in {shown} s");
     }
 
     private static void Answer(Action? callback)

@@ -9,20 +9,50 @@ namespace Lanebrawl.Platform.UI;
 /// </summary>
 public sealed class UIText : UIGraphic
 {
-    private string _text = "";
+    // The characters shown: a string set whole, or (while _text is null) the first _length of _chars,
+    // written in place by SetText so that a counter or a countdown makes no string as it changes.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _length;
     private float _fontSize = 60f;
 
     /// <summary>Changing it re-measures the text where a layout group sizes it.</summary>
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (Chars.Span.SequenceEqual(value)) return;
             _text = value;
-            if (Owner is { } go) go.world.UI.RectChanged(go.transform);
+            Changed();
         }
+    }
+
+    /// <summary>What the text shows, without making a string of it.</summary>
+    public ReadOnlyMemory<char> Chars => _text is not null ? _text.AsMemory() : _chars.AsMemory(0, _length);
+
+    /// <summary>
+    /// Shows the characters formatted into the text's own buffer, invariant of the culture:
+    /// <c>SetText($"+{gems}")</c>, <c>SetText($"{done}/{target}")</c>, <c>SetText($"{left:hh\:mm\:ss}")</c>.
+    /// The text is measured and laid out again only when its characters change; no string is made.
+    /// </summary>
+    public void SetText(ref UITextFormat format) => SetText(format.Written);
+
+    /// <summary>Shows a copy of <paramref name="chars"/>; nothing changes when they are the ones shown.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (Chars.Span.SequenceEqual(chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _text = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        if (Owner is { } go) go.world.UI.RectChanged(go.transform);
     }
 
     public float fontSize
@@ -66,7 +96,7 @@ public sealed class UIText : UIGraphic
             RichText = richText,
         };
         Span<TextLine> lines = stackalloc TextLine[4];
-        TextLayout.BreakLines(_text, s, fontSize, metrics, lines, out float w, out float h);
+        TextLayout.BreakLines(Chars.Span, s, fontSize, metrics, lines, out float w, out float h);
         return new System.Numerics.Vector2(w + outlineWidth * 2f, h + outlineWidth * 2f);
     }
 
@@ -74,12 +104,13 @@ public sealed class UIText : UIGraphic
     {
         var c = DrawColor(in node);
         bool caret = CaretIndex >= 0;
-        if ((string.IsNullOrEmpty(text) && !caret) || c.a <= 0) return;
+        var chars = Chars;
+        if ((chars.IsEmpty && !caret) || c.a <= 0) return;
         ref var d = ref list.AddUI();
         d.Kind = UIDrawKind.Text;
         d.Rect = node.Rect;
         d.Color = c;
-        d.Text = text ?? "";
+        d.Text = chars;
         d.FontSize = fontSize * node.Scale;
         d.Align = alignment;
         d.Outline = outlineColor with { a = outlineColor.a * node.Alpha };

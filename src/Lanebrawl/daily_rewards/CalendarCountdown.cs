@@ -7,15 +7,12 @@ namespace Lanebrawl.DailyRewards;
 /// The countdown text of a calendar label: "LAST DAY!" on an event's last day, the time to midnight once
 /// today's reward is claimed (or to the first day, before the event begins), else the label's word for
 /// a reward waiting. What the label says is worked out again only when a claim or the day changes, and
-/// its texts come from a table built once, so a frame allocates nothing, a second's tick included.
+/// the time is written into the label's own characters, so a frame allocates nothing, a second's tick included.
 /// </summary>
 public sealed class CalendarCountdown(string waiting)
 {
     public const string LastDay = "LAST DAY!";
     private const int SecondsPerDay = 86400;
-
-    private static string[]? _clock;
-    private static readonly Dictionary<long, string> DaysTexts = new();
 
     private long _shownSeconds = long.MinValue;
     private int _shownMode = -1;
@@ -43,37 +40,21 @@ public sealed class CalendarCountdown(string waiting)
         if (mode == _shownMode && seconds == _shownSeconds) return;
         _shownMode = mode;
         _shownSeconds = seconds;
-        label.text = mode switch
-        {
-            0 => LastDay,
-            1 => Format(seconds),
-            _ => waiting,
-        };
+        if (mode == 1) Write(label, seconds);
+        else label.text = mode == 0 ? LastDay : waiting;
     }
 
     /// <summary>hh:mm:ss within a day; further off, the whole days left.</summary>
-    public static string Format(long seconds)
+    public static void Write(UIText label, long seconds)
     {
+        seconds = Math.Max(0, seconds);
         if (seconds >= SecondsPerDay)
         {
             long days = seconds / SecondsPerDay;
-            if (!DaysTexts.TryGetValue(days, out var text))
-            {
-                if (DaysTexts.Count > 1024) DaysTexts.Clear();
-                text = days.ToString(CultureInfo.InvariantCulture) + (days == 1 ? " DAY" : " DAYS");
-                DaysTexts[days] = text;
-            }
-            return text;
+            label.SetText($"{days}{(days == 1 ? " DAY" : " DAYS")}");
+            return;
         }
-        return Clock()[Math.Max(0, seconds)];
-    }
-
-    private static string[] Clock()
-    {
-        if (_clock is not null) return _clock;
-        var table = new string[SecondsPerDay];
-        for (int s = 0; s < SecondsPerDay; s++)
-            table[s] = TimeSpan.FromSeconds(s).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
-        return _clock = table;
+        long h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
+        label.SetText($"{h:00}:{m:00}:{s:00}");
     }
 }

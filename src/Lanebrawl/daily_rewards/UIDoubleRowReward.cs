@@ -53,7 +53,7 @@ public sealed class UIDoubleRowReward : CachedReferences
         Forward();
         normalReward?.Init(n, normal, PlayerPrefs.HasKey(keys.NormalCompleted(n)));
         specialReward?.Init(n, special, PlayerPrefs.HasKey(keys.SpecialCompleted(n)));
-        if (lblDays is not null) lblDays.text = "Day " + n.ToString(CultureInfo.InvariantCulture);
+        if (lblDays is not null) lblDays.SetText($"Day {n}");
         currentClaimedReward = null;
         gameObject.SetActive(true);
         if (imgDay is not null) imgDay.color = normalColor;

@@ -67,9 +67,9 @@ public class UIReward : CachedReferences
         EventDay = day;
         _offer = Offer.None;
         SetBackground(UnlockType.Box, ButtonStates.Blocked);
-        if (lblDay is not null) lblDay.text = "Day " + EventDay.ToString(CultureInfo.InvariantCulture);
+        if (lblDay is not null) lblDay.SetText($"Day {EventDay}");
         if (imgReward is not null) imgReward.sprite = data.resourceData?.resourceSprite;
-        if (lblQuantity is not null) lblQuantity.text = data.rewardQuantity.ToString(CultureInfo.InvariantCulture);
+        if (lblQuantity is not null) lblQuantity.SetText($"{data.rewardQuantity}");
         // A tile taken again from the pool must not keep yesterday's button.
         ShowButtons(false, false);
         claimedMark?.SetActive(false);

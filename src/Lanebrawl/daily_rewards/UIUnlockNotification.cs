@@ -38,7 +38,7 @@ public sealed class UIUnlockNotification : CachedReferences
         if (_shown && !_accepted) MoneyUI.instance?.UpdateMoneyCounterText();
         rewardQuantity = data.rewardQuantity;
         _accepted = false;
-        if (lblRewardQuantity is not null) lblRewardQuantity.text = rewardQuantity.ToString(CultureInfo.InvariantCulture) + " gems";
+        if (lblRewardQuantity is not null) lblRewardQuantity.SetText($"{rewardQuantity} gems");
         if (imgRewardIcon is not null && data.resourceData?.resourceSprite is { } icon) imgRewardIcon.sprite = icon;
     }
 

@@ -207,7 +207,7 @@ public sealed partial class Console : Component
     {
         if (droppedText is null) return;
         droppedText.gameObject.SetActive(_dropped > 0);
-        if (_dropped > 0) droppedText.text = string.Format(CultureInfo.InvariantCulture, "{0} older lines dropped", _dropped);
+        if (_dropped > 0) droppedText.SetText($"{_dropped} older lines dropped");
     }
 
     [GeneratedRegex(@"(?<file>[^\s()\[\]\\/:]+\.[A-Za-z0-9]+):(?:line )?(?<line>\d+)")]

@@ -35,8 +35,10 @@ public sealed class FPSDisplay : Component
         var rect = label.GetComponent<UIRect>();
         if (rect is not null) rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, units);
         label.fontSize = units;
-        label.text = Text(deltaTime);
+        label.SetText($"{deltaTime * 1000f:0.0} ms ({Fps(deltaTime):0.} fps)");
     }
+
+    private static float Fps(float deltaTime) => deltaTime > 0 ? 1f / deltaTime : 0f;
 
     public static string Text(float deltaTime) => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)",
         deltaTime * 1000f, deltaTime > 0 ? 1f / deltaTime : 0f);

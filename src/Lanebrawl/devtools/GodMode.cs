@@ -46,7 +46,7 @@ public sealed class GodMode : Component
         {
             if (value < 1 || value > LevelCount) return;
             levelNumber = value;
-            if (levelText is not null) levelText.text = "Lv " + value.ToString(CultureInfo.InvariantCulture);
+            if (levelText is not null) levelText.SetText($"Lv {value}");
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class KorvoInfo : Component
     {
         if (versionText is not null) versionText.text = "v. " + Application.version;
         if (resolutionText is not null)
-            resolutionText.text = Screen.width.ToString(CultureInfo.InvariantCulture) + "x" + Screen.height.ToString(CultureInfo.InvariantCulture);
+            resolutionText.SetText($"{Screen.width}x{Screen.height}");
     }
 
     protected override void Update()
@@ -26,6 +26,6 @@ public sealed class KorvoInfo : Component
         if (Time.unscaledTime < nextRead) return;
         nextRead = Time.unscaledTime + 0.5f;
         float dt = Time.unscaledDeltaTime;
-        fpsText.text = "FPS: " + (dt > 0 ? 1f / dt : 0f).ToString("0", CultureInfo.InvariantCulture);
+        fpsText.SetText($"FPS: {(dt > 0 ? 1f / dt : 0f):0}");
     }
 }

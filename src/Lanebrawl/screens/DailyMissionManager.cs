@@ -217,12 +217,12 @@ public sealed class DailyMissionManager : Component, IContentValidator
             missionsTitle[d].transform.parent?.gameObject.SetActive(dealt);
             if (!dealt) continue;
             missionsTitle[d].text = FormatLabel(mission!.label, target);
-            if (d < missionsGemsPrize.Length) missionsGemsPrize[d].text = Invariant(MissionPrize(d));
+            if (d < missionsGemsPrize.Length) missionsGemsPrize[d].SetText($"{MissionPrize(d)}");
             if (animate && active)
             {
                 claimButtons[d].gameObject.SetActive(false);
                 Bar(d)?.transform.parent?.gameObject.SetActive(true);
-                SetBar(d, 0f, "0/" + Invariant(target));
+                SetBar(d, 0f, 0, target);
                 _bars[d] = StartCoroutine(AnimateBar(d, id, target));
             }
             else ShowProgress(d, target, count);
@@ -237,7 +237,7 @@ public sealed class DailyMissionManager : Component, IContentValidator
         for (float elapsed = 0f; elapsed < BarSeconds; elapsed += Time.deltaTime)
         {
             float k = Math.Clamp(elapsed / BarSeconds, 0f, 1f);
-            SetBar(d, fill * k, Invariant((int)(k * count)) + "/" + Invariant(target));
+            SetBar(d, fill * k, (int)(k * count), target);
             yield return null;
         }
         ShowProgress(d, target, count);
@@ -246,7 +246,7 @@ public sealed class DailyMissionManager : Component, IContentValidator
 
     private void ShowProgress(int d, int target, int count)
     {
-        SetBar(d, Fill(count, target), Invariant(count) + "/" + Invariant(target));
+        SetBar(d, Fill(count, target), count, target);
         bool complete = count >= target;
         claimButtons[d].gameObject.SetActive(complete);
         Bar(d)?.transform.parent?.gameObject.SetActive(!complete);
@@ -255,10 +255,10 @@ public sealed class DailyMissionManager : Component, IContentValidator
 
     private UIImage? Bar(int d) => d < missionsProgressionBar.Length ? missionsProgressionBar[d] : null;
 
-    private void SetBar(int d, float fill, string text)
+    private void SetBar(int d, float fill, int count, int target)
     {
         if (Bar(d) is { } bar) bar.fillAmount = Math.Clamp(fill, 0f, 1f);
-        if (d < missionsProgressionText.Length) missionsProgressionText[d].text = text;
+        if (d < missionsProgressionText.Length) missionsProgressionText[d].SetText($"{count}/{target}");
     }
 
     /// <summary>The bar's fill: a target of nothing is reached at once, and never divides.</summary>
@@ -359,12 +359,12 @@ public sealed class DailyMissionManager : Component, IContentValidator
         long second = (long)remainingTime.TotalSeconds;
         if (second == _shownSecond || remainingTimeText is null) return;
         _shownSecond = second;
-        remainingTimeText.text = Countdown(remainingTime);
+        ShowCountdown(remainingTimeText, remainingTime);
     }
 
     /// <summary>Hours, minutes and seconds left; the hours are whole hours, so a span past a day (a clock set back) loses none.</summary>
-    internal static string Countdown(TimeSpan span) =>
-        Invariant((long)span.TotalHours) + "H " + Invariant(span.Minutes) + "M " + Invariant(span.Seconds) + "S";
+    internal static void ShowCountdown(UIText label, TimeSpan span) =>
+        label.SetText($"{(long)span.TotalHours}H {span.Minutes}M {span.Seconds}S");
 
     private static string Invariant(long n) => n.ToString(CultureInfo.InvariantCulture);
 

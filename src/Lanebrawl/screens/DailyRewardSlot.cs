@@ -38,14 +38,14 @@ public sealed class DailyRewardSlot : Component
     {
         this.day = day;
         this.uiBackgroundColor = uiBackgroundColor;
-        if (dayText is not null) dayText.text = "Day " + (day + 1).ToString(CultureInfo.InvariantCulture);
+        if (dayText is not null) dayText.SetText($"Day {day + 1}");
         var rewards = Rewards;
         if (day < rewards.Length)
         {
             var reward = rewards[day];
             skinPrize?.SetActive(reward.IsApparel());
             gemPrize?.SetActive(!reward.IsApparel());
-            if (!reward.IsApparel() && gemPrizeText is not null) gemPrizeText.text = "+" + reward.gems.ToString(CultureInfo.InvariantCulture);
+            if (!reward.IsApparel() && gemPrizeText is not null) gemPrizeText.SetText($"+{reward.gems}");
         }
         var button = Button;
         button?.onClick.RemoveAllListeners();

@@ -113,7 +113,7 @@ public sealed class GameOverUI : Component, IContentValidator
     {
         if (seconds == shownSeconds || timerText is null) return;
         shownSeconds = seconds;
-        timerText.text = seconds.ToString(CultureInfo.InvariantCulture);
+        timerText.SetText($"{seconds}");
     }
 
     private void StopCountdown()

@@ -52,7 +52,7 @@ public sealed class GemsMultiplierMinigame : Component, IContentValidator
         if (multipliersTextContainer is null) return;
         var labels = multipliersTextContainer.gameObject.GetComponentsInChildren<UIText>(includeInactive: true);
         for (int i = 0; i < labels.Length && i < multipliersValues.Length; i++)
-            labels[i].text = multipliersValues[i].ToString(CultureInfo.InvariantCulture) + "x";
+            labels[i].SetText($"{multipliersValues[i]}x");
     }
 
     public void ShowMinigame()
@@ -75,7 +75,7 @@ public sealed class GemsMultiplierMinigame : Component, IContentValidator
     {
         if (paid) return;
         if (claimButtonText is not null && moneyUI is not null)
-            claimButtonText.text = moneyUI.multipliedGemsEarned.ToString(CultureInfo.InvariantCulture);
+            claimButtonText.SetText($"{moneyUI.multipliedGemsEarned}");
         claimGemsButton?.gameObject.SetActive(true);
     }
 

@@ -93,7 +93,7 @@ public sealed class GiftUI : Component
         isFreeGift = items == 0;
         SetupGiftUi();
         if (addPercentageButton?.GetComponentInChildren<UIText>(includeInactive: true) is { } label)
-            label.text = "+" + ((int)percentageToAdd).ToString(CultureInfo.InvariantCulture) + "%";
+            label.SetText($"+{(int)percentageToAdd}%");
         Hide(addPercentageButton);
         Hide(noThanksButtonPercentage);
         unlockedObjectPanel?.SetActive(false);
@@ -148,7 +148,7 @@ public sealed class GiftUI : Component
     private void ShowFill(float percentage)
     {
         if (giftFill is not null) giftFill.fillAmount = percentage / 100f;
-        if (giftUnlockedText is not null) giftUnlockedText.text = ((int)percentage).ToString(CultureInfo.InvariantCulture) + "% Unlocked";
+        if (giftUnlockedText is not null) giftUnlockedText.SetText($"{(int)percentage}% Unlocked");
     }
 
     private void ShowGiftClaimedPanel()

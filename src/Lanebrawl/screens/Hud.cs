@@ -94,7 +94,7 @@ public sealed class Hud : Component
     public void UpdateFightBar(float fill, int bossHp)
     {
         if (fightBar is not null) fightBar.fillAmount = fill;
-        if (bossHpText is not null) bossHpText.text = bossHp.ToString(CultureInfo.InvariantCulture);
+        if (bossHpText is not null) bossHpText.SetText($"{bossHp}");
         // Nothing left to tap for once the boss is down.
         if (bossHp <= 0) tapFastGbj?.SetActive(false);
     }

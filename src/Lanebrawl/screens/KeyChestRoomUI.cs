@@ -68,7 +68,7 @@ public sealed partial class KeyChestRoomUI : Component, IContentValidator
         {
             bestPrizeGift?.SetActive(false);
             bestPrizeGems?.SetActive(true);
-            if (bestPrizeGemsText is not null) bestPrizeGemsText.text = PrizeRange().y.ToString(CultureInfo.InvariantCulture);
+            if (bestPrizeGemsText is not null) bestPrizeGemsText.SetText($"{PrizeRange().y}");
         }
         ShowKeys();
         if (canvas is not null) canvas.enabled = true;
@@ -158,14 +158,14 @@ public sealed partial class KeyChestRoomUI : Component, IContentValidator
         CancelInvoke(nameof(ShowNoThanksButton));
         Hide(addKeysButton);
         Hide(noThanksButton);
-        if (multiplyGemsText is not null) multiplyGemsText.text = (2 * totalGemsPrize).ToString(CultureInfo.InvariantCulture);
+        if (multiplyGemsText is not null) multiplyGemsText.SetText($"{2 * totalGemsPrize}");
         Show(multiplyGemsButton);
         Invoke(nameof(ShowClaimGemsButton), 1.5f);
     }
 
     private void ShowClaimGemsButton()
     {
-        if (claimGemsText is not null) claimGemsText.text = totalGemsPrize.ToString(CultureInfo.InvariantCulture);
+        if (claimGemsText is not null) claimGemsText.SetText($"{totalGemsPrize}");
         Show(claimGemsButton);
     }
 

@@ -33,7 +33,7 @@ public sealed class LeaderboardCell : Component
         }
         WritePosition();
         if (nicknameText is not null) nicknameText.text = nickname;
-        if (scoreText is not null) scoreText.text = score.ToString(CultureInfo.InvariantCulture) + " KOs";
+        if (scoreText is not null) scoreText.SetText($"{score} KOs");
     }
 
     /// <summary>Passed by the climbing player: one rank down.</summary>

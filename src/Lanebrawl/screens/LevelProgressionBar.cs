@@ -26,7 +26,7 @@ public sealed class LevelProgressionBar : Component, IContentValidator
         int first = 5 * (c / 5);
         for (int j = 0; j < levelsText.Length; j++)
         {
-            levelsText[j].text = (first + j + 1).ToString(CultureInfo.InvariantCulture);
+            levelsText[j].SetText($"{first + j + 1}");
             levelsFill[j].SetActive(first + j < c);
         }
         if (progressionBarFill is not null) progressionBarFill.fillAmount = c % 5 * 0.25f;

@@ -60,7 +60,7 @@ public sealed class LevelStartUI : Component
     public void EnableCanvas()
     {
         if (levelText is not null)
-            levelText.text = "LEVEL " + (SaveLoadManager.Instance.GetPlayerData().currentLevel + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.SetText($"LEVEL {SaveLoadManager.Instance.GetPlayerData().currentLevel + 1}");
         SetShown(true);
     }
 

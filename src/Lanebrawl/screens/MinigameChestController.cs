@@ -43,7 +43,7 @@ public sealed class MinigameChestController : Component
         {
             gemsPrize?.SetActive(true);
             bestPrize?.SetActive(false);
-            if (gemsPrizeText is not null) gemsPrizeText.text = prize.amount.ToString(CultureInfo.InvariantCulture);
+            if (gemsPrizeText is not null) gemsPrizeText.SetText($"{prize.amount}");
         }
         SoundManager.Instance?.PlaySound(SoundType.Chest);
         // The opening shows the prize in the chest's place.

@@ -54,7 +54,6 @@ public sealed class MoneyUI : Component
         public Vector2 Start;
         public Vector3 StartScale;
         public int CounterValue;
-        public string CounterText;
         public int Shower;
         public bool Spawned;
     }
@@ -153,19 +152,7 @@ public sealed class MoneyUI : Component
     private void SetCounter(int value)
     {
         shownCounter = value;
-        if (moneyCounter is not null) moneyCounter.text = Number(value);
-    }
-
-    // Counter values change only when a gem lands: the few distinct strings are cached, not built per frame.
-    private static readonly Dictionary<int, string> Numbers = new();
-
-    private static string Number(int value)
-    {
-        if (Numbers.TryGetValue(value, out var s)) return s;
-        if (Numbers.Count > 4096) Numbers.Clear();
-        s = value.ToString(CultureInfo.InvariantCulture);
-        Numbers[value] = s;
-        return s;
+        moneyCounter?.SetText($"{value}");
     }
 
     // ---- The level's payment ----
@@ -284,7 +271,7 @@ public sealed class MoneyUI : Component
         if (moneyEarnedText is not null)
         {
             moneyEarnedText.gameObject.SetActive(showText);
-            if (showText) moneyEarnedText.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
+            if (showText) moneyEarnedText.SetText($"+{paid}");
         }
         if (canvas is not null)
         {
@@ -346,7 +333,6 @@ public sealed class MoneyUI : Component
             Start = start,
             StartScale = Vector3.One,
             CounterValue = value,
-            CounterText = Number(value),
             Shower = shower,
             Spawned = pickup,
         };
@@ -452,7 +438,7 @@ public sealed class MoneyUI : Component
         if (f.CounterValue > shownCounter)
         {
             shownCounter = f.CounterValue;
-            if (moneyCounter is not null) moneyCounter.text = f.CounterText;
+            moneyCounter?.SetText($"{f.CounterValue}");
         }
         for (int s = 0; s < showerCount; s++)
         {

@@ -24,7 +24,7 @@ public sealed class ShopBundleBanner : Component
         if (bundleImage is not null) bundleImage.sprite = bundle.bundleSprite;
         if (bundleNameText is not null)
             bundleNameText.text = IAPManager.GetProductTitle(bundle.bundleId) is { } title ? IAPManager.GetLocalizedName(title) : bundle.bundleId;
-        if (bundleGemsText is not null) bundleGemsText.text = bundle.gemsPrize.ToString("N0", CultureInfo.InvariantCulture);
+        if (bundleGemsText is not null) bundleGemsText.SetText($"{bundle.gemsPrize:N0}");
         CheckButtonState();
     }
 

@@ -88,7 +88,7 @@ public sealed class ShopUI : Component
         lastItemCost = price;
         if (price != 0)
         {
-            if (priceText is not null) priceText.text = price.ToString(CultureInfo.InvariantCulture);
+            if (priceText is not null) priceText.SetText($"{price}");
             buyWithGemButton?.gameObject.SetActive(true);
         }
         else buyWithGemButton?.gameObject.SetActive(false);

@@ -64,7 +64,7 @@ public abstract class UpgradeButton : Component, IOnboardable
         {
             gemIcon?.SetActive(true);
             videoIcon?.SetActive(false);
-            if (upgradePriceTxt is not null) upgradePriceTxt.text = cost.ToString(CultureInfo.InvariantCulture);
+            if (upgradePriceTxt is not null) upgradePriceTxt.SetText($"{cost}");
             SetPressable(CanPay(cost));
         }
         else

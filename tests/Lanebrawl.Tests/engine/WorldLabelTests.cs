@@ -62,7 +62,7 @@ public sealed class WorldLabelTests : DrawingFixture
         Label("top badge", new Vector3(0, -1, 40), order: 2, onTop: true);
         Step();
         var drawn = Renderer.LastFrame.WorldLabels.ToArray();
-        Assert.Equal(new[] { "far frame", "far text", "middle", "near", "top badge", "top +1" }, drawn.Select(d => d.Text).ToArray());
+        Assert.Equal(new[] { "far frame", "far text", "middle", "near", "top badge", "top +1" }, drawn.Select(d => d.Text.ToString()).ToArray());
         // Each is tested half its height nearer than it stands; those on top are not tested.
         Assert.Equal(30f - 0.25f, drawn[0].Depth, 3);
         Assert.Equal(5f - 0.25f, drawn[3].Depth, 3);
@@ -77,7 +77,7 @@ public sealed class WorldLabelTests : DrawingFixture
         close.characterSize = 2f;
         Step();
         var drawn = Renderer.LastFrame.WorldLabels.ToArray();
-        Assert.Equal(new[] { "close" }, drawn.Select(d => d.Text).ToArray());
+        Assert.Equal(new[] { "close" }, drawn.Select(d => d.Text.ToString()).ToArray());
         Assert.Equal(Camera.main!.nearClipPlane, drawn[0].Depth);
     }
 }
