@@ -40,6 +40,7 @@ internal static class IconRecipes
         new("calendar", Calendar()),
         new("letter_tile", LetterTile()),
         new("missions", Missions()),
+        new("daily", Daily()),
     ];
 
     private static Paint[] Gem()
@@ -267,6 +268,24 @@ internal static class IconRecipes
             new(Box(52.5f, 59.5f, 62.5f, 67.5f, 2), 0x36D67AFF, false),
             new(Box(32, 10, 40, 30, 4), 0xB7C3D6FF),
             new(Box(60, 10, 68, 30, 4), 0xB7C3D6FF),
+        ];
+    }
+
+    /// <summary>A rosette with a seven on it: the week of daily rewards, not the calendar or a bundle's present.</summary>
+    private static Paint[] Daily()
+    {
+        var tails = Union(Polygon(3, 36, 58, 50, 64, 38, 92, 32, 82, 22, 86), Polygon(3, 64, 58, 50, 64, 62, 92, 68, 82, 78, 86));
+        var medal = Star(50, 42, 35, 29, 14, 3);
+        var face = Circle(50, 42, 23);
+        return
+        [
+            new(tails, 0xFF4B5CFF),
+            new(tails.And(Below(78)), Shade, false),
+            new(medal, 0xFFC531FF),
+            new(medal.And(Below(56)), 0xE0962270, false),
+            new(face, 0xFFE680FF, false),
+            new(Segment(34, 30, 40, 24, 3f), Shine, false),
+            new(Polyline(5.5f, 39, 31, 61, 31, 47, 55), 0x3D7BFFFF),
         ];
     }
 

@@ -7,12 +7,12 @@ namespace Lanebrawl.Platform.Sdk;
 /// player accepts or declines the personalised ads. It answers once, and also when taken away unanswered
 /// (counted as declined).
 /// </summary>
-internal sealed class ConsentSheet : Component
+internal sealed class ConsentSheet : SdkSheet
 {
     private Action<bool>? _onAnswer;
     private UIRect? _accept;
     private UIRect? _decline;
-    private UIRect? _armed;
+    private bool _accepted;
 
     /// <summary>The sheet on screen, if any.</summary>
     internal static ConsentSheet? Showing { get; private set; }
@@ -40,49 +40,29 @@ internal sealed class ConsentSheet : Component
         SdkUi.Text(SdkUi.Child(root, "Footer", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(1000, 60)),
             "simulated ad network", 38, "#C8C8D8");
 
-        var sheet = (ConsentSheet)root.AddComponent(new ConsentSheet
-        {
-            _onAnswer = onAnswer,
-            _accept = accept.GetComponent<UIRect>(),
-            _decline = decline.GetComponent<UIRect>(),
-        });
-        world.Input.Capture(sheet);
+        var acceptRect = accept.GetComponent<UIRect>();
+        var declineRect = decline.GetComponent<UIRect>();
+        var sheet = Place(root, new ConsentSheet { _onAnswer = onAnswer, _accept = acceptRect, _decline = declineRect }, acceptRect, declineRect);
         Showing = sheet;
         return sheet;
     }
 
-    protected internal override void Update()
-    {
-        if (_onAnswer is null) return;
-        var input = gameObject.world.Input;
-        var at = input.mousePosition;
-        if (input.CapturedPointerDown(this))
-            _armed = AcceptRect.Contains(at) ? _accept : DeclineRect.Contains(at) ? _decline : null;
-        if (!input.CapturedPointerUp(this)) return;
-        var pressed = _armed;
-        _armed = null;
-        if (pressed == _accept && AcceptRect.Contains(at)) Answer(true);
-        else if (pressed == _decline && DeclineRect.Contains(at)) Answer(false);
-    }
+    protected override void Pressed(UIRect button) => Answer(button == _accept);
 
     /// <summary>Closes the sheet with the player's answer.</summary>
     public void Answer(bool accepted)
     {
-        if (_onAnswer is null) return;
-        gameObject.SetActive(false);
-        Destroy(gameObject);
-        Finish(accepted);
+        if (Ended) return;
+        _accepted = accepted;
+        CloseSheet();
     }
 
-    protected internal override void OnDestroy() => Finish(false);
-
-    private void Finish(bool accepted)
+    // Taken away unanswered, it answers no.
+    protected override void Closed()
     {
-        if (_onAnswer is not { } answer) return;
-        _onAnswer = null;
-        gameObject.world.Input.ReleaseCapture(this);
         if (Showing == this) Showing = null;
-        try { answer(accepted); }
-        catch (Exception e) { Log.Exception(e); }
+        var answer = _onAnswer;
+        _onAnswer = null;
+        answer?.Invoke(_accepted);
     }
 }

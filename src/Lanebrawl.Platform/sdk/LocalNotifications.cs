@@ -67,8 +67,13 @@ public static class LocalNotifications
             first = !_tookBack;
             _tookBack = true;
         }
-        if (first) TakeBackLastRun();
+        // Off the main loop: it reads and writes a file in the game scene's first frame otherwise.
+        var path = System.IO.Path.Combine(DataFolder.Location, FileName);
+        if (first) TakenBack = Task.Run(() => TakeBackLastRun(path));
     }
+
+    /// <summary>Done once what the last run left has been taken back.</summary>
+    internal static Task TakenBack { get; private set; } = Task.CompletedTask;
 
     public static void Schedule(ScheduledNotification notification)
     {
@@ -118,30 +123,39 @@ public static class LocalNotifications
     /// Reads back the schedule of a run that ended while away: its reminders are cancelled and those it showed
     /// are taken off the desktop, and the file is cleared. A damaged file is said and left alone.
     /// </summary>
-    private static void TakeBackLastRun()
+    private static void TakeBackLastRun(string path)
     {
-        var path = System.IO.Path.Combine(DataFolder.Location, FileName);
-        List<ShownNotification> left;
+        List<ShownNotification>? left;
+        string? fault;
+        // Held while the file is read and cleared, so that a schedule made meanwhile is kept whole.
+        lock (Gate)
+        {
+            (left, fault) = ReadLeftBehind(path);
+            // Taking them off the desktop clears the file; with none shown it is cleared at once.
+            if (left is { Count: 0 }) Save();
+        }
+        if (fault is not null) Log.Warning(fault);
+        if (left is { Count: > 0 }) Desktop.CloseAll(left);
+    }
+
+    // What the file holds (none without a file), or why it cannot be used.
+    private static (List<ShownNotification>? Left, string? Fault) ReadLeftBehind(string path)
+    {
         try
         {
-            if (!File.Exists(path)) return;
+            if (!File.Exists(path)) return (null, null);
             var info = new FileInfo(path);
             if (info.Length > MaxFileBytes) throw new InvalidDataException($"{path}: larger than any schedule ({info.Length} bytes)");
-            left = Read(File.ReadAllBytes(path), path);
+            return (Read(File.ReadAllBytes(path), path), null);
         }
         catch (InvalidDataException e)
         {
-            Log.Warning($"{e.Message}; the schedule left by the last run is ignored");
-            return;
+            return (null, $"{e.Message}; the schedule left by the last run is ignored");
         }
         catch (Exception e) when (WriteFaults.IsStorageFailure(e))
         {
-            Log.Warning($"{path} could not be read ({e.Message}); the schedule left by the last run is ignored");
-            return;
+            return (null, $"{path} could not be read ({e.Message}); the schedule left by the last run is ignored");
         }
-        // Taking them off the desktop clears the file; with none shown it is cleared at once.
-        if (left.Count > 0) Desktop.CloseAll(left);
-        else lock (Gate) Save();
     }
 
     /// <summary>The reminders a schedule file says stand on the desktop; a damaged file names its field.</summary>
@@ -209,11 +223,14 @@ public static class LocalNotifications
 
     internal static void ResetForTests(DesktopNotifications desktop)
     {
+        // A test's start-up must not reach into the next test's folder.
+        TakenBack.Wait(TimeSpan.FromSeconds(10));
         lock (Gate)
         {
             Scheduled.Clear();
             _shown = [];
             _tookBack = false;
+            TakenBack = Task.CompletedTask;
             _desktop?.Dispose();
             Use(desktop);
         }

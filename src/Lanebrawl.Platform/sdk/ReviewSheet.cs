@@ -6,14 +6,13 @@ namespace Lanebrawl.Platform.Sdk;
 /// The simulated store's review sheet over the game: five stars to pick, then submit, or not now. It
 /// holds every touch until closed.
 /// </summary>
-internal sealed class ReviewSheet : Component
+internal sealed class ReviewSheet : SdkSheet
 {
     private Action? _onClose;
     private readonly UIRect?[] _stars = new UIRect?[5];
     private readonly UIImage?[] _starImages = new UIImage?[5];
     private UIRect? _submit;
     private UIRect? _notNow;
-    private UIRect? _armed;
 
     /// <summary>The sheet on screen, if any.</summary>
     internal static ReviewSheet? Showing { get; private set; }
@@ -52,34 +51,16 @@ internal sealed class ReviewSheet : Component
         SdkUi.Text(SdkUi.Centered(card, "Footer", new Vector2(0, -320), new Vector2(1000, 60)), "simulated store", 34, "#9A9AB0");
         sheet._submit = submit.GetComponent<UIRect>();
         sheet._notNow = notNow.GetComponent<UIRect>();
-        root.AddComponent(sheet);
-        world.Input.Capture(sheet);
+        Place(root, sheet, [sheet._submit, sheet._notNow, .. sheet._stars]);
         Showing = sheet;
         return sheet;
     }
 
-    protected internal override void Update()
+    protected override void Pressed(UIRect button)
     {
-        if (_onClose is null) return;
-        var input = gameObject.world.Input;
-        var at = input.mousePosition;
-        if (input.CapturedPointerDown(this)) _armed = Under(at);
-        if (!input.CapturedPointerUp(this)) return;
-        var pressed = _armed;
-        _armed = null;
-        if (pressed is null || Under(at) != pressed) return;
-        if (pressed == _notNow) Close();
-        else if (pressed == _submit) { if (Stars > 0) Close(); }
-        else Pick(Array.IndexOf(_stars, pressed) + 1);
-    }
-
-    private UIRect? Under(Vector2 at)
-    {
-        if (SubmitRect.Contains(at)) return _submit;
-        if (NotNowRect.Contains(at)) return _notNow;
-        for (int i = 0; i < 5; i++)
-            if (StarRect(i).Contains(at)) return _stars[i];
-        return null;
+        if (button == _notNow) Close();
+        else if (button == _submit) { if (Stars > 0) Close(); }
+        else Pick(Array.IndexOf(_stars, button) + 1);
     }
 
     /// <summary>Lights the first <paramref name="stars"/> stars.</summary>
@@ -92,23 +73,13 @@ internal sealed class ReviewSheet : Component
 
     internal static void ForgetForTests() => Showing = null;
 
-    public void Close()
-    {
-        if (_onClose is null) return;
-        gameObject.SetActive(false);
-        Destroy(gameObject);
-        Finish();
-    }
+    public void Close() => CloseSheet();
 
-    protected internal override void OnDestroy() => Finish();
-
-    private void Finish()
+    protected override void Closed()
     {
-        if (_onClose is not { } close) return;
-        _onClose = null;
-        gameObject.world.Input.ReleaseCapture(this);
         if (Showing == this) Showing = null;
-        try { close(); }
-        catch (Exception e) { Log.Exception(e); }
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke();
     }
 }

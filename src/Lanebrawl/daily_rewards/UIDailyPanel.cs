@@ -10,7 +10,7 @@ namespace Lanebrawl.DailyRewards;
 /// claim as a preference key. A claim pays its gems in the step that writes its key, and only when the
 /// key was not there yet, so no press, video or quit can pay a day twice or lose it.
 /// </summary>
-public class UIDailyPanel : CachedReferences
+public class UIDailyPanel : CachedReferences, IStandingPanel
 {
     public const string TodayText = "TODAY";
 

@@ -51,6 +51,9 @@ public abstract class LevelFrameController : Component, IContentValidator
         return new Vector3(centered ? own.X : top.X, top.Y + topPosYOffset, top.Z);
     }
 
+    /// <summary>Where a floating "+N" of this badge stands: above the fighter's head.</summary>
+    public virtual Vector3 FloatingTextPosition() => GetTopPlaceholderPosition(true);
+
     /// <summary>Tilts the text by the rig's pitch; an enemy faces the camera from the other side.</summary>
     protected void LookAtCamera(bool isEnemy)
     {

@@ -13,6 +13,9 @@ public sealed class PlayerLevelFrameController : LevelFrameController
     public float menuScaleFactor = 2.5f;
     public float gameplayScaleFactor = 3f;
     [SerializeField] private Transform? bottomPosPlaceholder;
+
+    /// <summary>How far above the badge's middle a floating "+N" stands before the run, in the badge's own units.</summary>
+    public float menuTextRise = 0.26f;
     [NonSerialized] public bool isGameplay;
     private Transform? camView;
 
@@ -25,6 +28,12 @@ public sealed class PlayerLevelFrameController : LevelFrameController
     }
 
     private void HandleLevelStarted(int level) => isGameplay = true;
+
+    private bool AtTheFeet => isGameplay && bottomPosPlaceholder is not null;
+
+    /// <summary>Before the run the badge itself stands above the head, so the text goes above the badge.</summary>
+    public override Vector3 FloatingTextPosition() =>
+        AtTheFeet ? base.FloatingTextPosition() : GetTopPlaceholderPosition(true) + new Vector3(0f, menuTextRise * menuScaleFactor, 0f);
 
     protected override void LateUpdate()
     {
@@ -50,5 +59,6 @@ public sealed class PlayerLevelFrameController : LevelFrameController
         if (bottomPosPlaceholder is null) errors.Add(nameof(bottomPosPlaceholder), "is missing: the badge needs the point under the fighter");
         errors.Positive(nameof(menuScaleFactor), menuScaleFactor);
         errors.Positive(nameof(gameplayScaleFactor), gameplayScaleFactor);
+        errors.Positive(nameof(menuTextRise), menuTextRise);
     }
 }

@@ -94,7 +94,7 @@ public sealed class PlayerVfx : Component
         {
             textObject.transform.SetParent(textLevelController.transform, worldPositionStays: false);
             textObject.transform.localScale = System.Numerics.Vector3.One;
-            textObject.transform.position = textLevelController.GetTopPlaceholderPosition(true);
+            textObject.transform.position = textLevelController.FloatingTextPosition();
         }
         textObject.SetActive(true);
         textLevelController?.animator?.SetTrigger("pulse");

@@ -35,7 +35,7 @@ internal sealed class CalendarScreen(GameHarness game)
         Assert.True(Shown(go), go.name + " is not on the screen");
         Reveal(go);
         var r = go.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step();
     }
 
@@ -106,6 +106,6 @@ internal sealed class CalendarScreen(GameHarness game)
     public static Vector2 Center(GameObject go)
     {
         var r = go.GetComponent<UIRect>()!.GetScreenRect();
-        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        return r.Centre();
     }
 }

@@ -70,7 +70,7 @@ public sealed class ActionAndWatchTests : IDisposable
     private void PressRect(UIRect rect)
     {
         var r = rect.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private static MarkedProbe AddProbe()

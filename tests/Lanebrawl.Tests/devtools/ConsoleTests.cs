@@ -129,7 +129,7 @@ public sealed class ConsoleTests : IDisposable
         Assert.Equal("boom while hidden", Notice.shownText);
 
         var r = Notice.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.RunSeconds(0.4f);
         Assert.True(overlay.showing);
         Assert.Equal(0, overlay.currentWindow);
@@ -205,7 +205,7 @@ public sealed class ConsoleTests : IDisposable
         foreach (var (row, expected) in new[] { (0, TraceLog.NoTrace), (1, Con.elements[1].trace) })
         {
             var r = Con.VisibleRows().ElementAt(row).GetComponent<UIRect>()!.GetScreenRect();
-            Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+            Host.TapCentre(r);
             Host.RunSeconds(0.3f);
             Assert.True(trace.gameObject.activeSelf);
             Assert.Equal(expected, trace.shownTrace);

@@ -31,7 +31,7 @@ public sealed class DeveloperOverlayTests : IDisposable
     private void Press(string path)
     {
         var r = Overlay.transform.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     /// <summary>Two fingers down together, moved by <paramref name="dy"/> pixels (y up) over <paramref name="seconds"/>, then lifted.</summary>

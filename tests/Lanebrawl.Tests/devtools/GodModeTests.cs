@@ -31,8 +31,8 @@ public sealed class GodModeTests : IDisposable
 
     private (float x, float y) Centre(string path)
     {
-        var r = Screen.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        return (r.x + r.width / 2, r.y + r.height / 2);
+        var at = Screen.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect().Centre();
+        return (at.X, at.Y);
     }
 
     private void Press(string path)
@@ -46,7 +46,7 @@ public sealed class GodModeTests : IDisposable
         Press(list);
         var item = Component.FindObjectsOfType<UIButton>().Single(b => b.gameObject.name.StartsWith($"Item {option}:", StringComparison.Ordinal));
         var r = item.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private string LevelShown => Screen.Find("Level")!.gameObject.GetComponent<UIText>()!.text;

@@ -379,7 +379,7 @@ public class UITests : EngineFixture
         Assert.Equal(3, items.Count);
         Assert.All(items, item => Assert.Equal(item.name, $"Item {item.transform.GetSiblingIndex() - 1}: {dropdown.options[item.transform.GetSiblingIndex() - 1]}"));
         var blue = items[2].GetComponent<UIRect>()!.GetScreenRect();
-        PointerAt(new Vector2(blue.x + blue.width / 2, blue.y + blue.height / 2), down: true);
+        PointerAt(blue.Centre(), down: true);
         Release();
         Assert.Equal(2, dropdown.value);
         Assert.Equal(new[] { 2 }, chosen);

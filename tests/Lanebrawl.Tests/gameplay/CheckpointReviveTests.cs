@@ -13,6 +13,8 @@ public sealed class CheckpointReviveTests : IDisposable
     private readonly List<string> _events = new();
     private HeadlessHost Host => _game.Host;
 
+    private const string ReviveHintText = "HOLD & DRAG";
+
     private void Listen()
     {
         GameEvents.OnPlayerDefeated += (revive, id) => _events.Add($"defeated {id}");
@@ -26,6 +28,8 @@ public sealed class CheckpointReviveTests : IDisposable
         _game.SeedRecord(r => r.currentLevel = 1);
         _game.BootWithAdsReady(new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.5f, rewardedSeconds = VideoSeconds });
         Listen();
+        Host.Step();
+        Assert.False(Host.ScreenRecorder.Shows(ReviveHintText)); // the start screen says it at a fresh start
         LevelTwoRoute.RunToTheGap(Host);
         LevelTwoRoute.SteerUntil(Host, 0.80, -1.1f); // into the gap on the left
         Host.PointerUp();
@@ -64,10 +68,13 @@ public sealed class CheckpointReviveTests : IDisposable
         Assert.Equal(System.Numerics.Quaternion.Identity, player.characterContainer!.localRotation); // turned toward the run
         Host.Step(30);
         Assert.Equal(0.55, _game.Percent, 3); // standing until the first press
+        Assert.True(Host.ScreenRecorder.Shows(ReviveHintText), "nothing says how to go on: " + string.Join(", ", Host.ScreenRecorder.Texts));
 
         Host.PointerDown(Host.World.Screen.width / 2f, LevelTwoRoute.PressY(Host));
         Host.Step();
         Assert.False(SaveLoadManager.Instance.isRevive);
+        Host.Step();
+        Assert.False(Host.ScreenRecorder.Shows(ReviveHintText));
         LevelTwoRoute.SteerUntil(Host, 0.66, 0f);  // the level-6 enemy: a tie goes to the fighter
         Assert.Equal(12, player.characterLevel);
         LevelTwoRoute.SteerUntil(Host, 0.78, 1.1f); // past the gap on its right this time

@@ -34,7 +34,7 @@ public sealed class PitStopTests
         host.PointerUp();
         host.Step();
         var r = button!.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(r);
     }
 
     // How far off the road's centre line the fighter stands, and which side.

@@ -65,5 +65,31 @@ public sealed class StartLevelUpgradeTests : IDisposable
         Assert.Empty(_game.Errors);
     }
 
+    [Fact]
+    public void The_levels_an_upgrade_adds_float_above_the_badge_on_the_start_screen_not_over_it()
+    {
+        _game.SeedRecord(r => (r.currentLevel, r.currentMoney) = (1, 300));
+        _game.StartGameScene();
+        _game.Host.RunSeconds(1.5f);
+        var screen = EngineObject.FindObjectOfType<LevelStartUI>()!.transform;
+        _game.Host.TapCentre(screen.Find("Upgrades/UpgradePlayerLevel")!);
+        _game.Host.Step(2);
+        Assert.Equal("Lv.6", _game.Player.LevelLabel!.text);
+
+        var labels = _game.Host.LastFrame!.WorldLabels.ToArray();
+        var added = labels.Single(l => l.Kind == UIDrawKind.Text && l.Text.ToString() == "+5").Rect;
+        // The fighter's badge is the big one: an enemy far down the road may show the same level.
+        var level = labels.Where(l => l.Kind == UIDrawKind.Text && l.Text.ToString() == "Lv.6").Select(l => l.Rect).MaxBy(r => r.height);
+        // The badge's frame: the shape drawn around its text.
+        var frame = labels.Where(l => l.Kind != UIDrawKind.Text && Contains(l.Rect, level.Centre()))
+            .Select(l => l.Rect).OrderBy(r => r.width * r.height).First();
+        // A world label's y counts up from the foot of the screen: above the badge, and close to it.
+        Assert.True(added.y >= frame.y + frame.height, $"+5 at {added} meets the badge at {frame}");
+        Assert.InRange(added.y - (frame.y + frame.height), 0f, frame.height / 2);
+        Assert.InRange(added.Centre().X, frame.x, frame.x + frame.width);
+    }
+
+    private static bool Contains(ScreenRect r, System.Numerics.Vector2 p) => p.X >= r.x && p.X <= r.x + r.width && p.Y >= r.y && p.Y <= r.y + r.height;
+
     public void Dispose() => _game.Dispose();
 }

@@ -29,14 +29,11 @@ public sealed class DailyMissionsTests : IDisposable
     /// <summary>A returning player at the missions' start level, on a set day and hour.</summary>
     private void Start(Action<PlayerData>? edit = null, DateTime? now = null)
     {
-        _game.SeedRecord(r =>
+        _game.Open(r =>
         {
             r.currentLevel = _asset.missionsStartLevel;
             edit?.Invoke(r);
-        });
-        _game.World.WallClock.Set(now ?? Morning);
-        _game.StartGameScene();
-        Host.Step(3);
+        }, now ?? Morning);
     }
 
     private void Tap(Transform t)

@@ -25,15 +25,12 @@ public sealed class DailyWordTests : IDisposable
 
     private void Start(Action<PlayerData> edit)
     {
-        _game.SeedRecord(r =>
+        _game.Open(r =>
         {
             r.currentLevel = _asset.missionsStartLevel;
             r.dailyMissionExpirationTime = new DateTime(2026, 3, 11);
             edit(r);
-        });
-        _game.World.WallClock.Set(new DateTime(2026, 3, 10, 10, 0, 0));
-        _game.StartGameScene();
-        Host.Step(3);
+        }, new DateTime(2026, 3, 10, 10, 0, 0));
     }
 
     private void Tap(Transform t)

@@ -18,7 +18,7 @@ public sealed class EndOfLevelTests : IDisposable
     {
         Assert.True(Active(path), path + " is not on the screen");
         var r = Screen.transform.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private PlayerData Saved()

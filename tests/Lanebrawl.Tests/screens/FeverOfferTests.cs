@@ -33,7 +33,7 @@ public sealed class FeverOfferTests : IDisposable
     private void Press()
     {
         var r = Fever.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private SplinePositioner SpawnedAhead()

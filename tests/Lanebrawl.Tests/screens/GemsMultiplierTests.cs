@@ -20,7 +20,7 @@ public sealed class GemsMultiplierTests : IDisposable
     {
         Assert.True(Active(path), path + " is not on the screen");
         var r = Screen.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     [Theory]

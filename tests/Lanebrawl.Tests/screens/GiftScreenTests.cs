@@ -39,7 +39,7 @@ public sealed class GiftScreenTests : IDisposable
     {
         Assert.True(Active(path), path + " is not on the screen");
         var r = Gift.transform.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step();
     }
 

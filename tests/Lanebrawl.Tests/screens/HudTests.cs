@@ -119,7 +119,7 @@ public sealed class HudTests : IDisposable
         Host.Step();
         var before = Hud;
         var r = Hud.transform.Find("ReloadButton")!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step(3);
         Assert.NotSame(before, Hud);
         Assert.False(HudShown);

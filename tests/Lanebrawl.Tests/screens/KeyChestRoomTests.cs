@@ -20,7 +20,7 @@ public sealed class KeyChestRoomTests : IDisposable
     {
         Assert.True(Active(path), path + " is not on the screen");
         var r = Room.transform.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private void Open(bool videos)
@@ -34,7 +34,7 @@ public sealed class KeyChestRoomTests : IDisposable
         GameEvents.InvokeCanShowLevelCompletedUIEvent();
         Host.RunSeconds(0.3f);
         var next = LevelCompleted.instance!.transform.Find("Next")!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(next.x + next.width / 2, next.y + next.height / 2);
+        Host.TapCentre(next);
         Host.Step();
         Assert.True(Room.IsOpen);
         Assert.False(LevelCompleted.instance!.GetComponent<Canvas>()!.enabled);

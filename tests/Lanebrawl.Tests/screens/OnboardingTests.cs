@@ -24,20 +24,18 @@ public sealed class OnboardingTests : IDisposable
 
     private void Open(Action<PlayerData> edit)
     {
-        _game.SeedRecord(r =>
+        _game.Open(r =>
         {
             // Today's seven-day rewards seen already: hints wait while that screen is up.
             (r.dailyRewardCurrentDay, r.lastRewardedDay) = (1, DailyRewardsUI.DayNumber(DateTime.Now));
             edit(r);
         });
-        _game.StartGameScene();
-        Host.Step(3);
     }
 
     private void Press(GameObject button)
     {
         var r = button.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step();
     }
 

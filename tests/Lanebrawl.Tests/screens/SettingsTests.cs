@@ -20,7 +20,7 @@ public sealed class SettingsTests : IDisposable
     {
         Assert.True(t.gameObject.activeInHierarchy, t.name + " is not on the screen");
         var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step();
     }
 
@@ -104,7 +104,7 @@ public sealed class SettingsTests : IDisposable
         Press(Menu.Find("Close")!);
         Assert.True(Menu.gameObject.activeInHierarchy);
         var r = button == "Accept" ? sheet!.AcceptRect : sheet!.DeclineRect;
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step(2);
         Assert.Null(ConsentSheet.Showing);
         Assert.Contains(_game.Logged, l => l.Message == $"ad network: consent answered: {answer}");

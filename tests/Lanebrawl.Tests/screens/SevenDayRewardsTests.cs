@@ -24,15 +24,13 @@ public sealed class SevenDayRewardsTests : IDisposable
     /// <summary>The game opened (the game scene loaded) at a local time.</summary>
     private void OpenOn(DateTime localNow)
     {
-        World.WallClock.Set(localNow);
-        _game.StartGameScene();
-        Host.Step(3);
+        _game.Open(wallClock: localNow);
     }
 
     private void Tap(GameObject target)
     {
         var r = target.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step();
     }
 

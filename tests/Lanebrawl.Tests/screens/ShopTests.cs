@@ -19,7 +19,7 @@ public sealed class ShopTests : IDisposable
     {
         Assert.True(t.gameObject.activeInHierarchy, t.name + " is not on the screen");
         var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private void Press(string path) => Press(Screen.Find(path)!);

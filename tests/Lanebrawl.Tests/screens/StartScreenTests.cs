@@ -30,7 +30,7 @@ public sealed class StartScreenTests : IDisposable
     private void Press(string path)
     {
         var r = Screen.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
     }
 
     private string Text(string path) => Screen.Find(path)!.gameObject.GetComponent<UIText>()!.text;
@@ -78,7 +78,7 @@ public sealed class StartScreenTests : IDisposable
         // The shop opened in the screen's place; its back button brings the screen back.
         Assert.False(Shown);
         var shop = Component.FindObjectOfType<ShopUI>()!.transform.Find("Back")!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(shop.x + shop.width / 2, shop.y + shop.height / 2);
+        Host.TapCentre(shop);
         Assert.Equal(0, started);
         Assert.True(Shown);
 
@@ -317,7 +317,7 @@ public sealed class StartScreenTests : IDisposable
     private GameObject? TopmostAt(Transform button)
     {
         var r = button.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        return UIRaycaster.Raycast(_game.World, new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2))?.gameObject;
+        return UIRaycaster.Raycast(_game.World, r.Centre())?.gameObject;
     }
 
     /// <summary>The menus a start-screen button can open, by name, while open.</summary>

@@ -20,19 +20,18 @@ public sealed class VipLevelOfferTests : IDisposable
     private void Open(Action<PlayerData> edit)
     {
         // Both upgrades bought and no gems: no onboarding hint unless a case asks for one.
-        _game.SeedRecord(r =>
+        _game.Open(r =>
         {
             (r.playerStartLevelTier, r.playerBossFightLevel) = (1, 1);
             edit(r);
-        });
-        _game.BootWithAdsReady(new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 1f });
+        }, ads: new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 0.3f, rewardedSeconds = 1f });
         Host.RunSeconds(1f);
     }
 
     private void Press(string path)
     {
         var r = Card.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step();
     }
 

@@ -69,4 +69,25 @@ public sealed class BannerTests : IDisposable
         _game.Host.RunSeconds(10.5f);
         Assert.False(Banner.Trying);
     }
+
+    [Theory]
+    [InlineData(CalendarScreen.Monthly)]
+    [InlineData(CalendarScreen.Chests)]
+    [InlineData(CalendarScreen.Doubles)]
+    public void A_calendar_panel_open_holds_the_banner_back_until_it_closes(string button)
+    {
+        _game.World.WallClock.Set(new DateTime(2026, 12, 28, 10, 0, 0));
+        Boot(2);
+        _game.Host.RunSeconds(1.5f);
+        var calendar = new CalendarScreen(_game);
+        calendar.Open(button);
+        var panel = Component.FindObjectsOfType<UIDailyPanel>().Single(p => p.IsActive);
+        Assert.False(ViewsManager.Instance!.CheckUiAvailability());
+        _game.Host.RunSeconds(21f);
+        Assert.False(BannerUp);
+        Assert.True(Banner.Trying);
+        calendar.Close(panel);
+        _game.Host.RunSeconds(10f);
+        Assert.True(BannerUp);
+    }
 }

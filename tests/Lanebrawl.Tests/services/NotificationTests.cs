@@ -24,7 +24,11 @@ public sealed class NotificationTests : IDisposable
         LocalNotifications.Desktop = new DesktopNotifications(bus);
     }
 
-    private static void Settle() => Assert.True(LocalNotifications.Desktop.WhenIdle().Wait(TimeSpan.FromSeconds(30)), "the desktop's calls did not finish");
+    private static void Settle()
+    {
+        Assert.True(LocalNotifications.TakenBack.Wait(TimeSpan.FromSeconds(30)), "the last run's schedule was not taken back");
+        Assert.True(LocalNotifications.Desktop.WhenIdle().Wait(TimeSpan.FromSeconds(30)), "the desktop's calls did not finish");
+    }
 
     private List<string> Warnings()
     {

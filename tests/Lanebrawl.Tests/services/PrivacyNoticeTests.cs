@@ -90,11 +90,11 @@ public sealed class PrivacyNoticeTests : IDisposable
         Assert.Equal("View Policy", notice.PolicyCaption);
         // An address that is not a web page keeps the publisher's own.
         var r = notice.ViewPolicyRect;
-        _game.Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        _game.Host.TapCentre(r);
         _game.Host.Step();
         Assert.Equal([PrivacyPolicyUpdateUI.DEFAULT_PRIVACY_URL], _opened);
         r = notice.OkayRect;
-        _game.Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        _game.Host.TapCentre(r);
         _game.Host.Step(2);
         Assert.Null(PrivacyPolicyUpdateManager.Showing);
         Assert.Equal(1, PlayerPrefs.GetInt("vx_PrivacyPolicyViewed_2025-03"));

@@ -25,7 +25,7 @@ public sealed class ReviewAndLinksTests : IDisposable
     {
         Assert.True(t.gameObject.activeInHierarchy, t.name + " is not on the screen");
         var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        Host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        Host.TapCentre(r);
         Host.Step();
     }
 

@@ -103,6 +103,20 @@ public sealed class GameHarness : IDisposable
         Host.TapCentre(overlay.CloseButtonRect);
     }
 
+    /// <summary>
+    /// A player opens the game: the record seeded as edited (the one on disk when none), the wall clock set when a
+    /// moment is given, the game scene loaded (booted on the ad network with its videos ready when one is given),
+    /// and its first three frames run.
+    /// </summary>
+    public void Open(Action<PlayerData>? record = null, DateTime? wallClock = null, AdNetworkSettings? ads = null)
+    {
+        if (record is not null) SeedRecord(record);
+        if (wallClock is { } now) World.WallClock.Set(now);
+        if (ads is not null) BootWithAdsReady(ads);
+        else StartGameScene();
+        Host.Step(3);
+    }
+
     /// <summary>Loads the game scene directly and runs its first frame.</summary>
     public void StartGameScene()
     {

@@ -143,7 +143,7 @@ public sealed class LevelWalkthrough : IDisposable
                 host.PointerUp();
                 host.Step();
                 var r = accept.GetComponent<UIRect>()!.GetScreenRect();
-                host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+                host.TapCentre(r);
                 host.PointerDown(_game.World.Screen.width / 2f, _game.World.Screen.height * 0.3f);
                 host.Step();
                 return;

@@ -258,7 +258,7 @@ public sealed class LoopPlayer
         if (now - since < after) return false;
         var r = go.GetComponent<UIRect>()!.GetScreenRect();
         Road.Release();
-        World.Input.QueuePointer(0, true, new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        World.Input.QueuePointer(0, true, r.Centre());
         _releaseNext = true;
         _seenSince.Remove(go);
         Note($"{root.name}/{path}");
@@ -341,7 +341,7 @@ public sealed class LoopPlayer
             : over;
         if (!closeNow) return;
         var r = overlay.CloseButtonRect;
-        World.Input.QueuePointer(0, true, new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        World.Input.QueuePointer(0, true, r.Centre());
         _releaseNext = true;
         _ad.Earned = rewarded && over;
         _ad.ClosedAt = World.Clock.unscaledTime;

@@ -253,7 +253,7 @@ public sealed class ScriptedPlayer
     {
         if (target.GetComponent<UIRect>() is not { } rect) return;
         var r = rect.GetScreenRect();
-        _menuAt = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        _menuAt = r.Centre();
         _menuDown = true;
         _world.Input.QueuePointer(0, true, _menuAt);
     }
@@ -298,7 +298,7 @@ public sealed class ScriptedPlayer
             return true;
         }
         var r = accept.GetComponent<UIRect>()!.GetScreenRect();
-        var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        var at = r.Centre();
         _world.Input.QueuePointer(0, ++_pitTap % 2 == 1, at);
         if (_pitTap % 2 == 0)
         {

@@ -54,4 +54,20 @@ public sealed class DefeatWindowTests
         WindowShots.Shot("defeat-duel-2-down");
         Assert.Empty(run.Game.Errors);
     }
+
+    [Fact]
+    public void After_a_revive_the_run_waiting_at_the_checkpoint_says_how_to_go_on_in_the_window()
+    {
+        using var w = GameWindow.Open(new GameState { Level = 3, Record = r => (r.playerStartLevelTier, r.playerBossFightLevel) = (1, 1) });
+        // What the revive video's reward does: the game scene again, the fighter at the checkpoint.
+        SaveLoadManager.Instance.isRevive = true;
+        w.Game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        Assert.True(w.Host.RunUntil(() => EngineObject.FindObjectOfType<LoadingUI>()?.Canvas is not { enabled: true }, 5f), "the loading overlay never went");
+        w.Shot("revive-waiting");
+        w.Host.Tap(270, 700);
+        w.Host.RunSeconds(0.5f);
+        w.Shot("revive-running");
+        Assert.False(SaveLoadManager.Instance.isRevive);
+        Assert.Empty(w.Game.Errors);
+    }
 }

@@ -17,7 +17,7 @@ public sealed class DevtoolsWindowTests
     private static void Press(HeadlessHost host, Transform root, string path)
     {
         var r = root.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(r);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class EndScreensWindowTests
                 foreach (int chest in new[] { 0, 4, 8 })
                 {
                     var r = room.transform.Find($"Chests/Chest{chest}")!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-                    host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+                    host.TapCentre(r);
                     host.RunSeconds(0.3f);
                 }
                 host.RunSeconds(0.5f);

@@ -8,7 +8,7 @@ public sealed class MetaScreensWindowTests
     private static void Press(HeadlessHost host, GameObject target)
     {
         var r = target.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(r);
         host.Step();
     }
 

@@ -41,7 +41,7 @@ public sealed class MissionsWindowTests
             else
             {
                 var r = button.GetComponent<UIRect>()!.GetScreenRect();
-                host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+                host.TapCentre(r);
                 host.RunSeconds(1.2f);
             }
             WindowShots.Shot(scene);

@@ -18,7 +18,7 @@ public sealed class ScreensWindowTests
     {
         var screen = EngineObject.FindObjectOfType<LevelStartUI>()!.transform;
         var r = screen.Find(path)!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(r);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class ShopWindowTests
     private static void Press(HeadlessHost host, Transform t)
     {
         var r = t.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-        host.Tap(r.x + r.width / 2, r.y + r.height / 2);
+        host.TapCentre(r);
     }
 
     private static Transform Shop => EngineObject.FindObjectOfType<ShopUI>()!.transform;
@@ -82,7 +82,7 @@ public sealed class ShopWindowTests
             Press(w.Host, Shop.Find("Card/SectionTabs/CapsTab")!);
             w.Host.Step(3);
             var grid = Shop.Find("Card/Sections/Caps/Panels/Basic/Grid")!.gameObject.GetComponent<UIRect>()!.GetScreenRect();
-            w.Host.PointerMove(grid.x + grid.width / 2, grid.y + grid.height / 2);
+            w.Host.PointerMove(grid.Centre().X, grid.Centre().Y);
             var scrolling = new List<double>();
             for (int i = 0; i < 60; i++)
             {
@@ -116,7 +116,7 @@ public sealed class ShopWindowTests
             w.Host.Step(2);
             w.Shot("settings-consent-sheet");
             var accept = ConsentSheet.Showing!.AcceptRect;
-            w.Host.Tap(accept.x + accept.width / 2, accept.y + accept.height / 2);
+            w.Host.TapCentre(accept);
             w.Host.Step(2);
             Assert.Null(ConsentSheet.Showing);
             Assert.Empty(opened);
