@@ -32,6 +32,8 @@ internal sealed class BenchGame : IDisposable
     {
         var data = Path.Combine(Path.GetTempPath(), $"lanebrawl-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);
+        // Everything set up below is kept in the world.
+        World.Current = world;
         DataFolder.Override(data);
         PlayerPrefs.Unload();
         GameEvents.ResetForTests();
@@ -45,7 +47,6 @@ internal sealed class BenchGame : IDisposable
             currentLevel = level?.CurrentLevel ?? 0,
             vipLevelIndex = Math.Max(0, level?.VipIndex ?? 0),
         });
-        World.Current = world;
         GameBoot.Configure(world);
         world.Scenes.LoadImmediate(GameBoot.GameScene);
         step();
@@ -65,6 +66,7 @@ internal sealed class BenchGame : IDisposable
         GameEvents.ResetForTests();
         PlayerPrefs.Unload();
         DataFolder.Override(null);
+        World.Leave(World);
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

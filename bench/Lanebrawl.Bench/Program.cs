@@ -41,7 +41,7 @@ public static class Program
         var rows = new List<Row>();
         var screenRows = new List<Row>();
         var errors = new List<string>();
-        Log.MessageReceivedThreaded += (message, _, type) =>
+        Log.MessageReceivedFromAnyWorld += (message, _, type) =>
         {
             if (type >= LogType.Error) lock (errors) errors.Add(message);
         };

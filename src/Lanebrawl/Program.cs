@@ -56,7 +56,10 @@ public static class Program
             ScreenshotAfterSeconds = options.ScreenshotAfter,
             ExitAfterSeconds = options.ExitAfter,
         });
+        // The one world takes what was set above (data folder, log) and what the window sets as it opens
+        // (the URL opener, the clipboard, the sound), on this thread as on the one that boots it.
         var world = new World();
+        World.Current = world;
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
         // The world is built and its first scene read while the window and its drawing open: neither

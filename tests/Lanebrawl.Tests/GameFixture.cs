@@ -12,10 +12,10 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture()
     {
-        DataFolder = Directory.CreateTempSubdirectory("lanebrawl-test-").FullName;
-        Platform.Storage.DataFolder.Override(DataFolder);
         World = new World();
         World.Current = World;
+        DataFolder = Directory.CreateTempSubdirectory("lanebrawl-test-").FullName;
+        Platform.Storage.DataFolder.Override(DataFolder);
         GameContent.RegisterComponents();
         GameEvents.ResetForTests();
         SdkState.Reset();
@@ -53,12 +53,12 @@ public sealed class GameFixture : IDisposable
     {
         World.Shutdown();
         Log.MessageReceivedThreaded -= _logHandler;
-        Log.EchoToConsole = true;
         GameEvents.ResetForTests();
         SdkState.Reset();
         GameDesign.Instance = null;
         PlayerController.instance = null;
         Platform.Storage.DataFolder.Override(null);
+        World.Leave(World);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
     }

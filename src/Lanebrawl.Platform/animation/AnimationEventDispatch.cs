@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Lanebrawl.Platform.Animation;
@@ -8,7 +9,7 @@ namespace Lanebrawl.Platform.Animation;
 /// </summary>
 internal static class AnimationEventDispatch
 {
-    private static readonly Dictionary<(Type, string), Action<Component>?> Calls = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Calls = new();
     private static readonly MethodInfo MakeCall = typeof(AnimationEventDispatch).GetMethod(nameof(Call), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static void Send(GameObject target, string method)

@@ -9,9 +9,10 @@ public static class Audio
     public const string NoDeviceMessage = "audio: no audio device, the game runs silent";
 
     // The device is looked for once a run: a machine without one does not grow one.
-    private static bool _noDevice;
+    private static readonly WorldLocal<bool> NoDevice = new();
 
-    public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+    private static readonly WorldLocal<IAudioBackend> BackendLocal = new(() => new SilentAudioBackend());
+    public static IAudioBackend Backend { get => BackendLocal.Value; set => BackendLocal.Value = value; }
 
     /// <summary>The recorder, while the game runs silent.</summary>
     public static SilentAudioBackend? Silent => Backend as SilentAudioBackend;
@@ -19,14 +20,14 @@ public static class Audio
     /// <summary>Opens the sound device for a windowed run; without one, stays silent and says so once.</summary>
     public static void StartDevice()
     {
-        if (Backend is RaylibAudioBackend || _noDevice) return;
+        if (Backend is RaylibAudioBackend || NoDevice.Value) return;
         var device = RaylibAudioBackend.TryOpen();
         if (device is not null)
         {
             Backend = device;
             return;
         }
-        _noDevice = true;
+        NoDevice.Value = true;
         Log.Info(NoDeviceMessage);
     }
 

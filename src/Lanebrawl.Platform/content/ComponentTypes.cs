@@ -1,14 +1,16 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// The component types that content files may name, by class name. A file can only build what
-/// was registered here; a type is never looked up from an arbitrary name.
+/// was registered here; a type is never looked up from an arbitrary name. Types are the same in every
+/// world, so the list is the process's, and worlds on other threads may register at the same time.
 /// </summary>
 public static class ComponentTypes
 {
-    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
 
     /// <summary>Registers every concrete component class of an assembly.</summary>
     public static void Register(Assembly assembly)
@@ -20,9 +22,9 @@ public static class ComponentTypes
     public static void Register(Type type)
     {
         if (!IsBuildable(type)) throw new ArgumentException($"{type.FullName} is not a concrete component class with a parameterless constructor");
-        if (ByName.TryGetValue(type.Name, out var known) && known != type)
+        var known = ByName.GetOrAdd(type.Name, type);
+        if (known != type)
             throw new InvalidOperationException($"two component classes are named {type.Name}: {known.FullName} and {type.FullName}");
-        ByName[type.Name] = type;
     }
 
     public static bool TryResolve(string name, out Type type) => ByName.TryGetValue(name, out type!);

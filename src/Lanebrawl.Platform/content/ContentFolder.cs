@@ -6,14 +6,14 @@ namespace Lanebrawl.Platform.Content;
 /// </summary>
 public static class ContentFolder
 {
-    private static string? _override;
+    private static readonly WorldLocal<string?> OverrideFolder = new();
 
-    public static string Path => _override ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+    public static string Path => OverrideFolder.Value ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Points the loader at another folder (tests) and forgets everything loaded before.</summary>
     public static void Override(string? folder)
     {
-        _override = folder;
+        OverrideFolder.Value = folder;
         Resources.UnloadAll();
     }
 

@@ -64,7 +64,7 @@ internal sealed class ObjectTreeBuild
     /// </summary>
     internal sealed class StagedTree
     {
-        private readonly World _scratch = new();
+        private readonly World _scratch = World.Scratch();
         private readonly ObjectTreeBuild _build;
         private IEnumerator<bool>? _steps;
 

@@ -4,7 +4,7 @@ namespace Lanebrawl.Platform.Content;
 
 /// <summary>
 /// Loads content by resource path: data assets from content/&lt;path&gt;.json, prefabs and scenes
-/// from object tree files, pictures from content/&lt;path&gt;.png. Each is read once and kept for the run;
+/// from object tree files, pictures from content/&lt;path&gt;.png. Each is read once and kept by the world;
 /// a broken file is refused with a <see cref="ContentException"/> and nothing of it is kept.
 /// </summary>
 public static class Resources
@@ -18,8 +18,12 @@ public static class Resources
 
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Loading = new(StringComparer.Ordinal);
+    // What the world has loaded, and what it is loading now (a file that names itself is refused).
+    private static readonly WorldLocal<Dictionary<string, object>> LoadedLocal = new(static () => new(StringComparer.Ordinal));
+    private static readonly WorldLocal<HashSet<string>> LoadingLocal = new(static () => new(StringComparer.Ordinal));
+
+    private static Dictionary<string, object> Loaded => LoadedLocal.Value;
+    private static HashSet<string> Loading => LoadingLocal.Value;
 
     public static T Load<T>(string path) where T : DataAsset => (T)Load(typeof(T), path);
 

@@ -17,22 +17,39 @@ public enum LogType
 public static class Log
 {
     private static readonly object Gate = new();
-    private static TextWriter? _file;
-    private static string _filePath = "";
-    private static int _errorCount;
-    private static int _warningCount;
 
-    /// <summary>Raised for every line, on the logging thread: (message, stack trace, type).</summary>
-    public static event Action<string, string, LogType>? MessageReceivedThreaded;
+    // Each world logs to its own file, counts and listeners: a test's log holds that test's lines alone.
+    private sealed class Sink
+    {
+        public TextWriter? File;
+        public string FilePath = "";
+        public int Errors;
+        public int Warnings;
+        public Action<string, string, LogType>? Received;
+    }
 
-    /// <summary>Echo lines to standard output (the hosts switch this off for quiet test runs).</summary>
+    private static readonly WorldLocal<Sink> Sinks = new(static () => new Sink());
+
+    private static Sink Here => Sinks.Value;
+
+    /// <summary>Raised for every line of the current world, on the logging thread: (message, stack trace, type).</summary>
+    public static event Action<string, string, LogType>? MessageReceivedThreaded
+    {
+        add { lock (Gate) Here.Received += value; }
+        remove { lock (Gate) Here.Received -= value; }
+    }
+
+    /// <summary>Raised for every line of every world, on the logging thread: for a tool that runs many worlds.</summary>
+    public static event Action<string, string, LogType>? MessageReceivedFromAnyWorld;
+
+    /// <summary>Echo lines to standard output (the hosts switch this off for quiet test runs): the process has one console.</summary>
     public static bool EchoToConsole { get; set; } = true;
 
     /// <summary>Log lines of at most this level are not echoed; errors always are.</summary>
     public static LogType MinimumEchoLevel { get; set; } = LogType.Log;
 
-    public static int ErrorCount => Volatile.Read(ref _errorCount);
-    public static int WarningCount => Volatile.Read(ref _warningCount);
+    public static int ErrorCount => Volatile.Read(ref Here.Errors);
+    public static int WarningCount => Volatile.Read(ref Here.Warnings);
 
     public static void Info(string message) => Write(message, "", LogType.Log);
 
@@ -50,14 +67,15 @@ public static class Log
     public static void OpenFile(string path)
     {
         string? failure = null;
+        var sink = Here;
         lock (Gate)
         {
-            DropFile();
+            DropFile(sink);
             try
             {
                 WriteFaults.ThrowIfRefused(path);
-                _file = new StreamWriter(path, append: false) { AutoFlush = true };
-                _filePath = path;
+                sink.File = new StreamWriter(path, append: false) { AutoFlush = true };
+                sink.FilePath = path;
             }
             catch (Exception e) when (WriteFaults.IsStorageFailure(e))
             {
@@ -69,20 +87,23 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) DropFile();
+        var sink = Here;
+        lock (Gate) DropFile(sink);
     }
 
     /// <summary>Clears the counters (tests, and the start of a run).</summary>
     public static void ResetCounters()
     {
-        Interlocked.Exchange(ref _errorCount, 0);
-        Interlocked.Exchange(ref _warningCount, 0);
+        var sink = Here;
+        Interlocked.Exchange(ref sink.Errors, 0);
+        Interlocked.Exchange(ref sink.Warnings, 0);
     }
 
     private static void Write(string message, string stack, LogType type)
     {
-        if (type is LogType.Error or LogType.Exception) Interlocked.Increment(ref _errorCount);
-        else if (type == LogType.Warning) Interlocked.Increment(ref _warningCount);
+        var sink = Here;
+        if (type is LogType.Error or LogType.Exception) Interlocked.Increment(ref sink.Errors);
+        else if (type == LogType.Warning) Interlocked.Increment(ref sink.Warnings);
         string prefix = type switch
         {
             LogType.Warning => "warning: ",
@@ -98,39 +119,42 @@ public static class Log
                 var w = type >= LogType.Error ? Console.Error : Console.Out;
                 w.WriteLine(prefix + message);
             }
-            if (_file is not null)
+            if (sink.File is { } file)
             {
                 try
                 {
-                    WriteFaults.ThrowIfRefused(_filePath);
-                    _file.WriteLine(prefix + message);
-                    if (type >= LogType.Error && stack.Length > 0) _file.WriteLine(stack);
+                    WriteFaults.ThrowIfRefused(sink.FilePath);
+                    file.WriteLine(prefix + message);
+                    if (type >= LogType.Error && stack.Length > 0) file.WriteLine(stack);
                 }
                 catch (Exception e) when (WriteFaults.IsStorageFailure(e))
                 {
-                    lost = $"the log file {_filePath} could not be written ({e.Message}); the log goes on without it";
-                    DropFile();
+                    lost = $"the log file {sink.FilePath} could not be written ({e.Message}); the log goes on without it";
+                    DropFile(sink);
                 }
             }
         }
-        var handlers = MessageReceivedThreaded;
-        if (handlers is not null)
-        {
-            foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
-            {
-                try { h(message, stack, type); }
-                catch (Exception e) { Console.Error.WriteLine($"log handler failed: {e.Message}"); }
-            }
-        }
+        Tell(sink.Received, message, stack, type);
+        Tell(MessageReceivedFromAnyWorld, message, stack, type);
         // The file is gone by now, so this line cannot fail the same way.
         if (lost is not null) Write(lost, "", LogType.Warning);
     }
 
-    private static void DropFile()
+    private static void Tell(Action<string, string, LogType>? handlers, string message, string stack, LogType type)
     {
-        var file = _file;
-        _file = null;
-        _filePath = "";
+        if (handlers is null) return;
+        foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
+        {
+            try { h(message, stack, type); }
+            catch (Exception e) { Console.Error.WriteLine($"log handler failed: {e.Message}"); }
+        }
+    }
+
+    private static void DropFile(Sink sink)
+    {
+        var file = sink.File;
+        sink.File = null;
+        sink.FilePath = "";
         // Closing flushes what a full disk refused a moment ago: that fails the same way.
         try { file?.Dispose(); }
         catch (Exception e) when (WriteFaults.IsStorageFailure(e)) { }

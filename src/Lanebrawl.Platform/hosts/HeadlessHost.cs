@@ -107,5 +107,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The app goes to the background or returns.</summary>
     public void SetPaused(bool paused) => World.SetApplicationPaused(paused);
 
-    public void Dispose() => World.Shutdown();
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Leave(World);
+    }
 }

@@ -163,24 +163,25 @@ public sealed class WindowHost : IDisposable
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             input.QueueKey(key, true);
-            HeldKeys.Add(key);
+            _heldKeys.Add(key);
         }
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) input.QueueText(char.ConvertFromUtf32(ch));
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.QueueScroll(wheel);
-        if (HeldKeys.Count == 0) return;
-        ReleasedKeys.Clear();
-        foreach (int key in HeldKeys)
-            if (RL.IsKeyUp((Raylib_cs.KeyboardKey)key)) ReleasedKeys.Add(key);
-        foreach (int key in ReleasedKeys)
+        if (_heldKeys.Count == 0) return;
+        _releasedKeys.Clear();
+        foreach (int key in _heldKeys)
+            if (RL.IsKeyUp((Raylib_cs.KeyboardKey)key)) _releasedKeys.Add(key);
+        foreach (int key in _releasedKeys)
         {
-            HeldKeys.Remove(key);
+            _heldKeys.Remove(key);
             input.QueueKey(key, false);
         }
     }
 
-    private static readonly HashSet<int> HeldKeys = new();
-    private static readonly List<int> ReleasedKeys = new();
+    // The keys down at the end of the last frame: a release is noticed by asking each of them.
+    private readonly HashSet<int> _heldKeys = new();
+    private readonly List<int> _releasedKeys = new();
 
     public void Dispose()
     {

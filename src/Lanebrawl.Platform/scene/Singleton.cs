@@ -17,13 +17,18 @@ public enum DuplicateRule
 }
 
 /// <summary>
-/// The static slot of a component that the rest of the game reaches by its class. A component claims it
-/// when it wakes; the slot lets go when its holder is destroyed, so a stale copy is never handed out.
+/// The slot of a component that the rest of the game reaches by its class, one in each world. A component
+/// claims it when it wakes; the slot lets go when its holder is destroyed, so a stale copy is never handed out.
 /// </summary>
 public sealed class Singleton<T> where T : Component
 {
-    private T? _held;
-    private Subscription? _hold;
+    private sealed class Held
+    {
+        public T? Holder;
+        public Subscription? Hold;
+    }
+
+    private readonly WorldLocal<Held> _slot = new(static () => new Held());
 
     public Singleton(DuplicateRule rule, bool persistent = false)
     {
@@ -36,7 +41,7 @@ public sealed class Singleton<T> where T : Component
     /// <summary>The holder survives scene loads.</summary>
     public bool Persistent { get; }
 
-    public T? Instance => _held is { IsDestroyed: false } live ? live : null;
+    public T? Instance => _slot.Value.Holder is { IsDestroyed: false } live ? live : null;
 
     public bool Holds(T candidate) => ReferenceEquals(Instance, candidate);
 
@@ -59,19 +64,20 @@ public sealed class Singleton<T> where T : Component
     /// <summary>Puts a component in the slot without any rule (tests, and a holder set up by hand).</summary>
     public void Assign(T? holder)
     {
-        _hold?.End();
-        _hold = null;
-        _held = holder;
-        if (holder is not null) _hold = new Release(this, holder);
+        var slot = _slot.Value;
+        slot.Hold?.End();
+        slot.Hold = null;
+        slot.Holder = holder;
+        if (holder is not null) slot.Hold = new Release(slot, holder);
     }
 
-    private sealed class Release(Singleton<T> slot, T holder) : Subscription(holder, endsOnDisable: false)
+    private sealed class Release(Held slot, T holder) : Subscription(holder, endsOnDisable: false)
     {
         protected override void Stop()
         {
-            if (!ReferenceEquals(slot._hold, this)) return;
-            slot._held = null;
-            slot._hold = null;
+            if (!ReferenceEquals(slot.Hold, this)) return;
+            slot.Holder = null;
+            slot.Hold = null;
         }
     }
 }

@@ -26,8 +26,13 @@ public sealed partial class World
     private bool _listsDirty;
     private double _fixedAccumulator;
 
-    public World()
+    /// <summary>A world that takes over what was set on this thread while no world ran on it (the program's start, a test's set-up).</summary>
+    public World() : this(WorldLocals.TakeThreadOutside(), scratch: false) { }
+
+    private World(WorldLocals locals, bool scratch)
     {
+        Locals = locals;
+        _scratch = scratch;
         Clock = new Clock();
         Coroutines = new CoroutineScheduler(Clock);
         Invokes = new InvokeScheduler(Clock);
@@ -43,10 +48,35 @@ public sealed partial class World
     public static World Current
     {
         get => _current ?? throw new InvalidOperationException("no world is running");
-        set => _current = value;
+        set
+        {
+            _current = value;
+            WorldLocals.Enter(value?.Locals, flows: value is { _scratch: false });
+        }
     }
 
     public static bool HasCurrent => _current is not null;
+
+    /// <summary>Ends the world's turn on this thread, if it has it: what runs on the thread next reads nothing of it.</summary>
+    public static void Leave(World? world)
+    {
+        if (ReferenceEquals(_current, world)) _current = null;
+        if (world is not null) WorldLocals.Leave(world.Locals);
+    }
+
+    /// <summary>The world running on this thread, if any.</summary>
+    public static World? CurrentOrNull => _current;
+
+    /// <summary>
+    /// A world to build objects in before they move into the current one: what it reads and writes of the
+    /// game's own state (the loaded content, the singletons) is the current world's.
+    /// </summary>
+    internal static World Scratch() => new(WorldLocals.Current, scratch: true);
+
+    private readonly bool _scratch;
+
+    /// <summary>What this world keeps in place of statics (see <see cref="WorldLocal{T}"/>).</summary>
+    public WorldLocals Locals { get; }
 
     public Clock Clock { get; }
 

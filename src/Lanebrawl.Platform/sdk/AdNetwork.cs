@@ -26,7 +26,7 @@ internal sealed class AdNetwork
     // How long a show that fails takes to say so.
     private const float ShowAttemptSeconds = 0.25f;
 
-    private static AdNetwork? _current;
+    private static readonly WorldLocal<AdNetwork?> CurrentNetwork = new();
 
     private readonly World _world;
     private readonly AdNetworkSettings _settings;
@@ -46,18 +46,18 @@ internal sealed class AdNetwork
         _settings = settings;
     }
 
-    internal static AdNetwork? Current => _current;
+    internal static AdNetwork? Current => CurrentNetwork.Value;
 
-    public static bool IsInitialized => _current?._initialized ?? false;
+    public static bool IsInitialized => CurrentNetwork.Value?._initialized ?? false;
 
     // Timers of a network that a reset replaced must not touch the new one.
-    private bool Live => ReferenceEquals(this, _current);
+    private bool Live => ReferenceEquals(this, CurrentNetwork.Value);
 
     /// <summary>Starts the network in the world; it reports itself initialised after the set delay.</summary>
     internal static AdNetwork Start(World world, AdNetworkSettings settings)
     {
         var network = new AdNetwork(world, settings);
-        _current = network;
+        CurrentNetwork.Value = network;
         network.Initialise();
         return network;
     }
@@ -209,5 +209,5 @@ internal sealed class AdNetwork
         });
     }
 
-    internal static void Reset() => _current = null;
+    internal static void Reset() => CurrentNetwork.Value = null;
 }

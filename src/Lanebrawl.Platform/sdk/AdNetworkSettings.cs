@@ -47,7 +47,8 @@ public sealed class AdNetworkSettings
     public bool consentFails;
 
     /// <summary>When set, used in place of the file.</summary>
-    public static AdNetworkSettings? Override { get; set; }
+    private static readonly WorldLocal<AdNetworkSettings?> OverrideLocal = new();
+    public static AdNetworkSettings? Override { get => OverrideLocal.Value; set => OverrideLocal.Value = value; }
 
     public static AdNetworkSettings Load()
     {

@@ -29,7 +29,8 @@ internal sealed class AdOverlay : Component
     private UIRect? _closeButton;
 
     /// <summary>The ad on screen, if any.</summary>
-    internal static AdOverlay? Showing { get; private set; }
+    private static readonly WorldLocal<AdOverlay?> ShowingLocal = new();
+    internal static AdOverlay? Showing { get => ShowingLocal.Value; private set => ShowingLocal.Value = value; }
 
     private float SecondsLeft => MathF.Max(0f, _duration - _elapsed);
 

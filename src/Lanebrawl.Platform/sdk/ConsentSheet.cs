@@ -15,7 +15,8 @@ internal sealed class ConsentSheet : SdkSheet
     private bool _accepted;
 
     /// <summary>The sheet on screen, if any.</summary>
-    internal static ConsentSheet? Showing { get; private set; }
+    private static readonly WorldLocal<ConsentSheet?> ShowingLocal = new();
+    internal static ConsentSheet? Showing { get => ShowingLocal.Value; private set => ShowingLocal.Value = value; }
 
     public ScreenRect AcceptRect => _accept?.GetScreenRect() ?? default;
     public ScreenRect DeclineRect => _decline?.GetScreenRect() ?? default;

@@ -9,7 +9,8 @@ public static class GameAnalytics
 {
     public const string FileName = "game_analytics.jsonl";
 
-    public static AnalyticsRecorder Recorder { get; } = new(FileName);
+    private static readonly WorldLocal<AnalyticsRecorder> RecorderLocal = new(static () => new(FileName));
+    public static AnalyticsRecorder Recorder => RecorderLocal.Value;
 
     public static void Initialize() => Recorder.MarkReady();
 

@@ -21,11 +21,35 @@ public static class LocalNotifications
     private const int MaxFileBytes = 1 << 20;
 
     private static readonly object Gate = new();
-    private static readonly List<ScheduledNotification> Scheduled = new();
-    private static readonly List<ScheduledNotification> Due = new();
-    private static IReadOnlyList<ShownNotification> _shown = [];
-    private static DesktopNotifications? _desktop;
-    private static bool _tookBack;
+
+    // Each world keeps its own schedule and desktop; the desktop's news may come on a thread of its own.
+    private sealed class State
+    {
+        public readonly WorldLocals Owner = WorldLocals.Current;
+        public readonly List<ScheduledNotification> Scheduled = new();
+        public readonly List<ScheduledNotification> Due = new();
+        public IReadOnlyList<ShownNotification> Shown = [];
+        public DesktopNotifications? Desktop;
+        public bool TookBack;
+        public Task TakenBack = Task.CompletedTask;
+        public string? ChannelId;
+
+        public void OnShownChanged(IReadOnlyList<ShownNotification> shown)
+        {
+            using var _ = WorldLocals.Visit(Owner);
+            lock (Gate)
+            {
+                Shown = shown;
+                Save();
+            }
+        }
+    }
+
+    private static readonly WorldLocal<State> States = new(static () => new State());
+
+    private static State S => States.Value;
+    private static List<ScheduledNotification> Scheduled => S.Scheduled;
+    private static List<ScheduledNotification> Due => S.Due;
 
     /// <summary>The desktop's notification service; its session-bus client unless one is given.</summary>
     public static DesktopNotifications Desktop
@@ -34,8 +58,8 @@ public static class LocalNotifications
         {
             lock (Gate)
             {
-                if (_desktop is null) Use(new DesktopNotifications(new FreedesktopNotificationBus()));
-                return _desktop!;
+                if (S.Desktop is null) Use(new DesktopNotifications(new FreedesktopNotificationBus()));
+                return S.Desktop!;
             }
         }
         set
@@ -52,10 +76,10 @@ public static class LocalNotifications
     /// <summary>What stands on the desktop, shown and not yet taken away.</summary>
     public static int Displayed
     {
-        get { lock (Gate) return _shown.Count; }
+        get { lock (Gate) return S.Shown.Count; }
     }
 
-    public static string? ChannelId { get; private set; }
+    public static string? ChannelId { get => S.ChannelId; private set => S.ChannelId = value; }
 
     /// <summary>The first registration of a run takes back what the last run left in the data folder.</summary>
     public static void RegisterChannel(string id, string name, string description, int importance)
@@ -64,16 +88,16 @@ public static class LocalNotifications
         bool first;
         lock (Gate)
         {
-            first = !_tookBack;
-            _tookBack = true;
+            first = !S.TookBack;
+            S.TookBack = true;
         }
         // Off the main loop: it reads and writes a file in the game scene's first frame otherwise.
         var path = System.IO.Path.Combine(DataFolder.Location, FileName);
-        if (first) TakenBack = Task.Run(() => TakeBackLastRun(path));
+        if (first) S.TakenBack = Task.Run(() => TakeBackLastRun(path));
     }
 
     /// <summary>Done once what the last run left has been taken back.</summary>
-    internal static Task TakenBack { get; private set; } = Task.CompletedTask;
+    internal static Task TakenBack => S.TakenBack;
 
     public static void Schedule(ScheduledNotification notification)
     {
@@ -99,7 +123,7 @@ public static class LocalNotifications
     public static void CancelAllDisplayed()
     {
         bool any;
-        lock (Gate) any = _shown.Count > 0;
+        lock (Gate) any = S.Shown.Count > 0;
         if (any) Desktop.CloseAll();
     }
 
@@ -193,18 +217,10 @@ public static class LocalNotifications
 
     private static void Use(DesktopNotifications desktop)
     {
-        if (_desktop is not null) _desktop.ShownChanged -= OnShownChanged;
-        _desktop = desktop;
-        _desktop.ShownChanged += OnShownChanged;
-    }
-
-    private static void OnShownChanged(IReadOnlyList<ShownNotification> shown)
-    {
-        lock (Gate)
-        {
-            _shown = shown;
-            Save();
-        }
+        var s = S;
+        if (s.Desktop is not null) s.Desktop.ShownChanged -= s.OnShownChanged;
+        s.Desktop = desktop;
+        s.Desktop.ShownChanged += s.OnShownChanged;
     }
 
     // One entry of the file: a reminder, with the desktop's id once it is shown.
@@ -216,7 +232,7 @@ public static class LocalNotifications
     // Called with the gate held.
     private static void Save()
     {
-        var kept = Scheduled.Select(n => Kept(n, null)).Concat(_shown.Select(s => Kept(s.Reminder, s.Id))).ToList();
+        var kept = Scheduled.Select(n => Kept(n, null)).Concat(S.Shown.Select(s => Kept(s.Reminder, s.Id))).ToList();
         try { AtomicFile.WriteAllText(System.IO.Path.Combine(DataFolder.Path, FileName), JsonSerializer.Serialize(kept, KeptRemindersJson.Default.ListKeptReminder)); }
         catch (Exception e) when (WriteFaults.IsStorageFailure(e)) { Log.Warning($"{FileName}: the reminders could not be kept: {e.Message}"); }
     }
@@ -224,14 +240,14 @@ public static class LocalNotifications
     internal static void ResetForTests(DesktopNotifications desktop)
     {
         // A test's start-up must not reach into the next test's folder.
-        TakenBack.Wait(TimeSpan.FromSeconds(10));
+        S.TakenBack.Wait(TimeSpan.FromSeconds(10));
         lock (Gate)
         {
             Scheduled.Clear();
-            _shown = [];
-            _tookBack = false;
-            TakenBack = Task.CompletedTask;
-            _desktop?.Dispose();
+            S.Shown = [];
+            S.TookBack = false;
+            S.TakenBack = Task.CompletedTask;
+            S.Desktop?.Dispose();
             Use(desktop);
         }
         ChannelId = null;

@@ -4,16 +4,17 @@ namespace Lanebrawl.Platform.Sdk;
 public static class MaxSdkCallbacks
 {
     /// <summary>The SDK has finished initialising.</summary>
-    public static event Action<MaxSdkConfiguration>? OnSdkInitializedEvent;
+    private static readonly WorldLocal<Action<MaxSdkConfiguration>?> SdkInitialized = new();
+    public static event Action<MaxSdkConfiguration>? OnSdkInitializedEvent { add => SdkInitialized.Value += value; remove => SdkInitialized.Value -= value; }
 
     internal static void RaiseSdkInitialized(MaxSdkConfiguration configuration)
     {
-        foreach (var handler in OnSdkInitializedEvent?.GetInvocationList() ?? [])
+        foreach (var handler in SdkInitialized.Value?.GetInvocationList() ?? [])
         {
             try { ((Action<MaxSdkConfiguration>)handler)(configuration); }
             catch (Exception e) { Log.Exception(e); }
         }
     }
 
-    internal static void Reset() => OnSdkInitializedEvent = null;
+    internal static void Reset() => SdkInitialized.Value = null;
 }

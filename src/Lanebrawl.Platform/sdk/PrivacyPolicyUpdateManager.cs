@@ -13,25 +13,27 @@ public sealed class PrivacyPolicyUpdateManager : IVexoModule
     public const string NOTICE_CONFIG_KEY = "privacyPolicy";
     public const int COMPLETED_VALUE = 1;
 
-    public static event Action? OnPrivacyPolicyShown;
-    public static event Action? OnPrivacyPolicyDismissed;
+    private static readonly WorldLocal<Action?> PolicyShown = new();
+    public static event Action? OnPrivacyPolicyShown { add => PolicyShown.Value += value; remove => PolicyShown.Value -= value; }
+    private static readonly WorldLocal<Action?> PolicyDismissed = new();
+    public static event Action? OnPrivacyPolicyDismissed { add => PolicyDismissed.Value += value; remove => PolicyDismissed.Value -= value; }
 
-    private static PrivacyPolicyUpdateUI? _PrivacyPolicyUpdateUI;
-    private static PrivacyPolicyUpdateConfig? _Config;
-    private static bool? _IsReturningUser;
+    private static readonly WorldLocal<PrivacyPolicyUpdateUI?> PrivacyPolicyUpdateUILocal = new();
+    private static readonly WorldLocal<PrivacyPolicyUpdateConfig?> ConfigLocal = new();
+    private static readonly WorldLocal<bool?> IsReturningUserLocal = new();
 
-    internal static PrivacyPolicyUpdateUI? Showing => _PrivacyPolicyUpdateUI;
+    internal static PrivacyPolicyUpdateUI? Showing => PrivacyPolicyUpdateUILocal.Value;
 
     public static void SetReturningUser(bool isReturningUser)
     {
-        _IsReturningUser = isReturningUser;
+        IsReturningUserLocal.Value = isReturningUser;
         Log.Info($"[PrivacyPolicy] Returning user explicitly set to: {isReturningUser}");
     }
 
     public Task Initialize(Dispatcher dispatcher, CoreData coreData)
     {
         bool returning;
-        if (_IsReturningUser is { } set)
+        if (IsReturningUserLocal.Value is { } set)
         {
             returning = set;
             Log.Info($"[PrivacyPolicy] Using developer-provided user state: isReturningUser={set}");
@@ -80,7 +82,8 @@ public sealed class PrivacyPolicyUpdateManager : IVexoModule
         VexoCore.OnInitialized -= TryShowNotice;
         try
         {
-            _Config = await GlobalConfigHandler.GetSetting<PrivacyPolicyUpdateConfig>(NOTICE_CONFIG_KEY);
+            var fetched = await GlobalConfigHandler.GetSetting<PrivacyPolicyUpdateConfig>(NOTICE_CONFIG_KEY);
+            ConfigLocal.Value = fetched;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -93,12 +96,12 @@ public sealed class PrivacyPolicyUpdateManager : IVexoModule
 
     private static bool ShouldShowNotice()
     {
-        var config = _Config;
+        var config = ConfigLocal.Value;
         bool dismissed = config is { Id.Length: > 0 } && PlayerPrefs.GetInt(PRIVACY_POLICY_KEY_PREFIX + config.Id) == COMPLETED_VALUE;
         var today = World.Current.WallClock.Today;
         var install = VexoUserData.InstallDate.ToLocalTime().Date;
         var adsInit = DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(MaxInitializedAt(), -62135596800L, 253402300799L)).LocalDateTime.Date;
-        return ShouldShowNotice(config, dismissed, today, install, adsInit, _IsReturningUser);
+        return ShouldShowNotice(config, dismissed, today, install, adsInit, IsReturningUserLocal.Value);
     }
 
     /// <summary>The notice's rules on local calendar dates: on, not dismissed, dated, and reaching only players who came before its start.</summary>
@@ -129,30 +132,30 @@ public sealed class PrivacyPolicyUpdateManager : IVexoModule
 
     private static void ShowNotice()
     {
-        if (_PrivacyPolicyUpdateUI is not null) return;
+        if (PrivacyPolicyUpdateUILocal.Value is not null) return;
         var langCode = PrivacyPolicyUpdateUtils.GetDeviceLanguageCode();
-        _PrivacyPolicyUpdateUI = PrivacyPolicyUpdateUI.Open(World.Current, _Config, langCode);
-        _PrivacyPolicyUpdateUI.OnOkayButtonPressed += HandlePolicyUpdateViewed;
+        PrivacyPolicyUpdateUILocal.Value = PrivacyPolicyUpdateUI.Open(World.Current, ConfigLocal.Value, langCode);
+        PrivacyPolicyUpdateUILocal.Value.OnOkayButtonPressed += HandlePolicyUpdateViewed;
         Log.Info("[PrivacyPolicy] Notice displayed.");
-        OnPrivacyPolicyShown?.Invoke();
+        PolicyShown.Value?.Invoke();
     }
 
     private static void HandlePolicyUpdateViewed()
     {
-        if (_PrivacyPolicyUpdateUI is { } ui)
+        if (PrivacyPolicyUpdateUILocal.Value is { } ui)
         {
             ui.OnOkayButtonPressed -= HandlePolicyUpdateViewed;
             if (ui.gameObject is { } go) EngineObject.Destroy(go);
         }
-        _PrivacyPolicyUpdateUI = null;
-        if (_Config is not { Id.Length: > 0 } config)
+        PrivacyPolicyUpdateUILocal.Value = null;
+        if (ConfigLocal.Value is not { Id.Length: > 0 } config)
         {
             Log.Error("[PrivacyPolicy] Cannot save policy viewed status: config.Id is null or empty.");
             return;
         }
         PlayerPrefs.SetInt(PRIVACY_POLICY_KEY_PREFIX + config.Id, COMPLETED_VALUE);
         PlayerPrefs.Save();
-        OnPrivacyPolicyDismissed?.Invoke();
+        PolicyDismissed.Value?.Invoke();
         Log.Info("[PrivacyPolicy] Privacy Policy view completed.");
     }
 
@@ -160,8 +163,8 @@ public sealed class PrivacyPolicyUpdateManager : IVexoModule
     {
         VexoCore.OnInitialized -= TryShowNotice;
         MaxSdkCallbacks.OnSdkInitializedEvent -= SaveMaxInitializedOnce;
-        _PrivacyPolicyUpdateUI = null;
-        _Config = null;
-        _IsReturningUser = null;
+        PrivacyPolicyUpdateUILocal.Value = null;
+        ConfigLocal.Value = null;
+        IsReturningUserLocal.Value = null;
     }
 }

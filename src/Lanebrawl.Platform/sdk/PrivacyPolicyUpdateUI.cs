@@ -12,7 +12,8 @@ internal sealed class PrivacyPolicyUpdateUI : Component
     public const string DEFAULT_VIEW_POLICY_BUTTON = "View Policy";
 
     /// <summary>The publisher's privacy page, opened when the notice gives no usable address of its own.</summary>
-    public static string DEFAULT_PRIVACY_URL { get; set; } = "https://vexogames.com/privacy-policy";
+    private static readonly WorldLocal<string> DefaultPrivacyUrl = new(() => "https://vexogames.com/privacy-policy");
+    public static string DEFAULT_PRIVACY_URL { get => DefaultPrivacyUrl.Value; set => DefaultPrivacyUrl.Value = value; }
 
     private UIText? _descriptionText;
     private UIText? _headerText;

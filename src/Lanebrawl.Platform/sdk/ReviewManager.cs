@@ -8,7 +8,8 @@ namespace Lanebrawl.Platform.Sdk;
 public sealed class ReviewManager
 {
     /// <summary>Set to make the next requests end with this error, as a store without the flow would.</summary>
-    public static string? RequestError { get; set; }
+    private static readonly WorldLocal<string?> RequestErrorLocal = new();
+    public static string? RequestError { get => RequestErrorLocal.Value; set => RequestErrorLocal.Value = value; }
 
     public ReviewOperation RequestReviewFlow()
     {

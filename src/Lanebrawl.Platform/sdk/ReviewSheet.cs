@@ -15,7 +15,8 @@ internal sealed class ReviewSheet : SdkSheet
     private UIRect? _notNow;
 
     /// <summary>The sheet on screen, if any.</summary>
-    internal static ReviewSheet? Showing { get; private set; }
+    private static readonly WorldLocal<ReviewSheet?> ShowingLocal = new();
+    internal static ReviewSheet? Showing { get => ShowingLocal.Value; private set => ShowingLocal.Value = value; }
 
     /// <summary>The stars the player picked, 0 until one is touched.</summary>
     public int Stars { get; private set; }

@@ -8,10 +8,12 @@ namespace Lanebrawl.Platform.Sdk;
 public static class VexoAds
 {
     /// <summary>Set when the core starts the ads module.</summary>
-    public static VexoAdsSettings? Settings { get; internal set; }
+    private static readonly WorldLocal<VexoAdsSettings?> SettingsLocal = new();
+    public static VexoAdsSettings? Settings { get => SettingsLocal.Value; internal set => SettingsLocal.Value = value; }
 
     // The mediation SDK once it has initialised.
-    internal static AdNetwork? Provider { get; set; }
+    private static readonly WorldLocal<AdNetwork?> ProviderLocal = new();
+    internal static AdNetwork? Provider { get => ProviderLocal.Value; set => ProviderLocal.Value = value; }
 
     public static bool IsInterstitialReady => Provider?.IsReady(AdKind.Interstitial) ?? false;
 

@@ -8,10 +8,12 @@ public static class VexoAdsRemoteConfigHandler
     public const string PreferenceKey = "vexo_ads_remote_config";
 
     /// <summary>The configuration in force, if any has been set.</summary>
-    public static VexoAdsRemoteConfig? Current { get; private set; }
+    private static readonly WorldLocal<VexoAdsRemoteConfig?> CurrentLocal = new();
+    public static VexoAdsRemoteConfig? Current { get => CurrentLocal.Value; private set => CurrentLocal.Value = value; }
 
     /// <summary>Raised with each configuration that is taken.</summary>
-    public static event Action<VexoAdsRemoteConfig>? OnConfigChanged;
+    private static readonly WorldLocal<Action<VexoAdsRemoteConfig>?> ConfigChanged = new();
+    public static event Action<VexoAdsRemoteConfig>? OnConfigChanged { add => ConfigChanged.Value += value; remove => ConfigChanged.Value -= value; }
 
     public static void SetRemoteConfig(VexoAdsRemoteConfig? config)
     {
@@ -22,7 +24,7 @@ public static class VexoAdsRemoteConfigHandler
         }
         Current = config;
         PlayerPrefs.SetString(PreferenceKey, JsonSerializer.Serialize(config, RemoteConfigJson.Default.VexoAdsRemoteConfig));
-        foreach (var handler in OnConfigChanged?.GetInvocationList() ?? [])
+        foreach (var handler in ConfigChanged.Value?.GetInvocationList() ?? [])
         {
             try { ((Action<VexoAdsRemoteConfig>)handler)(config); }
             catch (Exception e) { Log.Exception(e); }
@@ -32,6 +34,6 @@ public static class VexoAdsRemoteConfigHandler
     internal static void Reset()
     {
         Current = null;
-        OnConfigChanged = null;
+        ConfigChanged.Value = null;
     }
 }

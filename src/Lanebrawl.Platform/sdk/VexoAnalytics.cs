@@ -10,7 +10,8 @@ public static class VexoAnalytics
     public const string FileName = "vexo_analytics.jsonl";
 
     /// <summary>Where the events go: vexo_analytics.jsonl in the data folder, and memory for tests.</summary>
-    public static AnalyticsRecorder Recorder { get; } = new(FileName);
+    private static readonly WorldLocal<AnalyticsRecorder> RecorderLocal = new(static () => new(FileName));
+    public static AnalyticsRecorder Recorder => RecorderLocal.Value;
 
     public static void ErrorEvent(ErrorEventType errorType, string message, Dictionary<string, object>? extraData = null) =>
         Record(nameof(ErrorEvent), extraData, ("errorType", errorType), ("message", message));

@@ -8,23 +8,25 @@ namespace Lanebrawl.Platform.Sdk;
 /// </summary>
 public static class VexoCore
 {
-    private static bool _started;
+    private static readonly WorldLocal<bool> Started = new();
 
     /// <summary>True once every module of the batches has finished starting.</summary>
-    public static bool IsInitialized { get; private set; }
+    private static readonly WorldLocal<bool> IsInitializedLocal = new();
+    public static bool IsInitialized { get => IsInitializedLocal.Value; private set => IsInitializedLocal.Value = value; }
 
     /// <summary>Raised once, when the core has started all its modules.</summary>
-    public static event Action? OnInitialized;
+    private static readonly WorldLocal<Action?> Initialized = new();
+    public static event Action? OnInitialized { add => Initialized.Value += value; remove => Initialized.Value -= value; }
 
     /// <summary>Starts the core in the world's main loop; its first batch runs in the next frame.</summary>
     public static void Start(World world, IEnumerable<IVexoModule> gameModules)
     {
-        if (_started)
+        if (Started.Value)
         {
             VexoLog.LogWarning("[VXC] The core is already started; ignoring the second start.", LogLevel.Minimal);
             return;
         }
-        _started = true;
+        Started.Value = true;
         VexoUserData.Load();
         // The ads module's settings are read (or first written) here with the user data, before the first
         // frame rather than in it: a host may start the core while its window opens.
@@ -53,7 +55,7 @@ public static class VexoCore
         }
         IsInitialized = true;
         VexoLog.LogInfo("[VXC] Core initialized.");
-        foreach (var handler in OnInitialized?.GetInvocationList() ?? [])
+        foreach (var handler in Initialized.Value?.GetInvocationList() ?? [])
         {
             try { ((Action)handler)(); }
             catch (Exception e) { Log.Exception(e); }
@@ -82,15 +84,15 @@ public static class VexoCore
     }
 
     /// <summary>Handlers waiting for the core (tests check that nothing was left subscribed).</summary>
-    internal static int InitializedHandlerCount => OnInitialized?.GetInvocationList().Length ?? 0;
+    internal static int InitializedHandlerCount => Initialized.Value?.GetInvocationList().Length ?? 0;
 
     /// <summary>Forgets the run: the core, its modules' state and what the stand-ins recorded.</summary>
     internal static void ResetForTests()
     {
         PrivacyPolicyUpdateManager.ResetForTests();
-        _started = false;
+        Started.Value = false;
         IsInitialized = false;
-        OnInitialized = null;
+        Initialized.Value = null;
         VexoLog.Level = LogLevel.Normal;
         VexoUserData.Reset();
         VexoAds.Reset();

@@ -4,7 +4,8 @@ namespace Lanebrawl.Platform.Sdk;
 public static class VexoLog
 {
     /// <summary>The most detailed level written; lines at <see cref="LogLevel.Minimal"/> are always written.</summary>
-    public static LogLevel Level { get; set; } = LogLevel.Normal;
+    private static readonly WorldLocal<LogLevel> LevelLocal = new(() => LogLevel.Normal);
+    public static LogLevel Level { get => LevelLocal.Value; set => LevelLocal.Value = value; }
 
     public static void LogInfo(string message, LogLevel level = LogLevel.Normal)
     {

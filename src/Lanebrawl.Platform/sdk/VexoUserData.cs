@@ -9,10 +9,12 @@ public static class VexoUserData
     private const string InstallVersionKey = "vx_InstallVersion";
 
     /// <summary>The first start of the app on this install (UTC).</summary>
-    public static DateTime InstallDate { get; private set; }
+    private static readonly WorldLocal<DateTime> InstallDateLocal = new();
+    public static DateTime InstallDate { get => InstallDateLocal.Value; private set => InstallDateLocal.Value = value; }
 
     /// <summary>The app version of that first start.</summary>
-    public static string InstallVersion { get; private set; } = "";
+    private static readonly WorldLocal<string> InstallVersionLocal = new(() => "");
+    public static string InstallVersion { get => InstallVersionLocal.Value; private set => InstallVersionLocal.Value = value; }
 
     /// <summary>Reads the install facts, writing them on the first start.</summary>
     internal static void Load()

@@ -21,15 +21,15 @@ public static class Vibration
     private const int MaxCalls = 4096;
 
     // Sized once, so a request never allocates.
-    private static readonly List<Call> _calls = new(MaxCalls);
+    private static readonly WorldLocal<List<Call>> CallsLocal = new(static () => new(MaxCalls));
 
-    public static IReadOnlyList<Call> Calls => _calls;
+    public static IReadOnlyList<Call> Calls => CallsLocal.Value;
 
     public static void PlayPredefined(VibrationEffect effect)
     {
-        if (_calls.Count >= MaxCalls) _calls.RemoveRange(0, MaxCalls / 2);
-        _calls.Add(new Call(effect, World.HasCurrent ? World.Current.Clock.realtimeSinceStartup : 0f));
+        if (CallsLocal.Value.Count >= MaxCalls) CallsLocal.Value.RemoveRange(0, MaxCalls / 2);
+        CallsLocal.Value.Add(new Call(effect, World.HasCurrent ? World.Current.Clock.realtimeSinceStartup : 0f));
     }
 
-    public static void Clear() => _calls.Clear();
+    public static void Clear() => CallsLocal.Value.Clear();
 }

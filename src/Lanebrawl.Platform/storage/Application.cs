@@ -3,12 +3,15 @@ namespace Lanebrawl.Platform.Storage;
 /// <summary>Facts about the running app and requests to the outside world.</summary>
 public static class Application
 {
-    public static string productName { get; set; } = "Lanebrawl";
+    private static readonly WorldLocal<string> ProductNameLocal = new(() => "Lanebrawl");
+    public static string productName { get => ProductNameLocal.Value; set => ProductNameLocal.Value = value; }
 
-    public static string version { get; set; } = "1.0.0";
+    private static readonly WorldLocal<string> VersionLocal = new(() => "1.0.0");
+    public static string version { get => VersionLocal.Value; set => VersionLocal.Value = value; }
 
     /// <summary>The desktop's language by its English name ("French", "ChineseSimplified", ...), from its locale.</summary>
-    public static string systemLanguage { get; set; } = LanguageOf(DesktopLocale());
+    private static readonly WorldLocal<string> SystemLanguageLocal = new(() => LanguageOf(DesktopLocale()));
+    public static string systemLanguage { get => SystemLanguageLocal.Value; set => SystemLanguageLocal.Value = value; }
 
     private static readonly Dictionary<string, string> LanguageNames = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -43,13 +46,15 @@ public static class Application
 
     public static string persistentDataPath => DataFolder.Path;
 
-    public static int targetFrameRate { get; set; } = 60;
+    private static readonly WorldLocal<int> TargetFrameRateLocal = new(() => 60);
+    public static int targetFrameRate { get => TargetFrameRateLocal.Value; set => TargetFrameRateLocal.Value = value; }
 
     /// <summary>
     /// How the host hands a checked web address to the desktop; the headless host only logs it. It is
     /// given one absolute http or https address and nothing else.
     /// </summary>
-    public static Action<string> UrlOpener { get; set; } = url => Log.Info($"open url: {url}");
+    private static readonly WorldLocal<Action<string>> UrlOpenerLocal = new(() => url => Log.Info($"open url: {url}"));
+    public static Action<string> UrlOpener { get => UrlOpenerLocal.Value; set => UrlOpenerLocal.Value = value; }
 
     /// <summary>
     /// Opens a web page. Only an absolute http or https address is opened; anything else is refused with a
@@ -107,10 +112,12 @@ public static class Application
     }
 
     /// <summary>What was last put on the clipboard through <see cref="CopyToClipboard"/>.</summary>
-    public static string clipboard { get; private set; } = "";
+    private static readonly WorldLocal<string> ClipboardLocal = new(() => "");
+    public static string clipboard { get => ClipboardLocal.Value; private set => ClipboardLocal.Value = value; }
 
     /// <summary>How the host puts text on the desktop's clipboard; the headless host keeps it here only.</summary>
-    public static Action<string>? ClipboardWriter { get; set; }
+    private static readonly WorldLocal<Action<string>?> ClipboardWriterLocal = new();
+    public static Action<string>? ClipboardWriter { get => ClipboardWriterLocal.Value; set => ClipboardWriterLocal.Value = value; }
 
     public static void CopyToClipboard(string text)
     {

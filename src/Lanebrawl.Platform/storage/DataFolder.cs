@@ -9,7 +9,7 @@ public static class DataFolder
 {
     public const string OverrideVariable = "LANEBRAWL_DATA_DIR";
 
-    private static string? _override;
+    private static readonly WorldLocal<string?> OverrideFolder = new();
 
     /// <summary>The folder, created on first use.</summary>
     public static string Path
@@ -23,17 +23,20 @@ public static class DataFolder
     }
 
     /// <summary>Where the folder is, without creating it.</summary>
-    public static string Location => _override ?? Default(Application.productName);
+    public static string Location => OverrideFolder.Value ?? Default(Application.productName);
 
-    public static void Override(string? folder) => _override = folder;
+    public static void Override(string? folder) => OverrideFolder.Value = folder;
 
-    public static string Default(string productName)
+    public static string Default(string productName) => Default(productName, Environment.GetEnvironmentVariable);
+
+    /// <param name="variable">Reads an environment variable (tests give their own, leaving the process's alone).</param>
+    internal static string Default(string productName, Func<string, string?> variable)
     {
-        var env = Environment.GetEnvironmentVariable(OverrideVariable);
+        var env = variable(OverrideVariable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
         if (OperatingSystem.IsLinux())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var xdg = variable("XDG_DATA_HOME");
             if (string.IsNullOrWhiteSpace(xdg) || !System.IO.Path.IsPathRooted(xdg))
                 xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             return System.IO.Path.Combine(xdg, productName);

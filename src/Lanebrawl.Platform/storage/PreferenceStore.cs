@@ -15,12 +15,12 @@ public static class PlayerPrefs
     public const string FileName = "prefs.json";
 
     private static readonly object Gate = new();
-    private static Dictionary<string, JsonElement>? _values;
-    private static string? _loadedFrom;
-    private static bool _dirty;
+    private static readonly WorldLocal<Dictionary<string, JsonElement>?> LoadedValues = new();
+    private static readonly WorldLocal<string?> LoadedFrom = new();
+    private static readonly WorldLocal<bool> Dirty = new();
     // A damaged file that could not be moved aside: saving would replace it, so this run keeps to memory.
-    private static bool _memoryOnly;
-    private static bool _saveFailureSaid;
+    private static readonly WorldLocal<bool> MemoryOnly = new();
+    private static readonly WorldLocal<bool> SaveFailureSaid = new();
 
     private static string FilePath => Path.Combine(DataFolder.Path, FileName);
 
@@ -29,16 +29,16 @@ public static class PlayerPrefs
         get
         {
             var path = FilePath;
-            if (_values is null || _loadedFrom != path) Load(path);
-            return _values!;
+            if (LoadedValues.Value is null || LoadedFrom.Value != path) Load(path);
+            return LoadedValues.Value!;
         }
     }
 
     public static bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
 
-    public static void DeleteKey(string key) { lock (Gate) if (Values.Remove(key)) _dirty = true; }
+    public static void DeleteKey(string key) { lock (Gate) if (Values.Remove(key)) Dirty.Value = true; }
 
-    public static void DeleteAll() { lock (Gate) { Values.Clear(); _dirty = true; } }
+    public static void DeleteAll() { lock (Gate) { Values.Clear(); Dirty.Value = true; } }
 
     public static int GetInt(string key, int fallback = 0)
     {
@@ -70,18 +70,18 @@ public static class PlayerPrefs
         string? failure = null;
         lock (Gate)
         {
-            if (!_dirty || _values is null || _memoryOnly) return;
-            var path = _loadedFrom ?? FilePath;
-            var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
+            if (!Dirty.Value || LoadedValues.Value is null || MemoryOnly.Value) return;
+            var path = LoadedFrom.Value ?? FilePath;
+            var json = JsonSerializer.Serialize(LoadedValues.Value, new JsonSerializerOptions { WriteIndented = true });
             try
             {
                 AtomicFile.WriteAllText(path, json);
-                _dirty = false;
+                Dirty.Value = false;
             }
             catch (Exception e) when (WriteFaults.IsStorageFailure(e))
             {
-                if (!_saveFailureSaid) failure = $"preferences: {path} could not be written ({e.Message}); they are kept in memory";
-                _saveFailureSaid = true;
+                if (!SaveFailureSaid.Value) failure = $"preferences: {path} could not be written ({e.Message}); they are kept in memory";
+                SaveFailureSaid.Value = true;
             }
         }
         if (failure is not null) Log.Warning(failure);
@@ -92,11 +92,11 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
-            _values = null;
-            _loadedFrom = null;
-            _dirty = false;
-            _memoryOnly = false;
-            _saveFailureSaid = false;
+            LoadedValues.Value = null;
+            LoadedFrom.Value = null;
+            Dirty.Value = false;
+            MemoryOnly.Value = false;
+            SaveFailureSaid.Value = false;
         }
     }
 
@@ -105,28 +105,28 @@ public static class PlayerPrefs
         lock (Gate)
         {
             Values[key] = value;
-            _dirty = true;
+            Dirty.Value = true;
         }
     }
 
     private static void Load(string path)
     {
-        _loadedFrom = path;
-        _dirty = false;
-        _memoryOnly = false;
-        _values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        LoadedFrom.Value = path;
+        Dirty.Value = false;
+        MemoryOnly.Value = false;
+        LoadedValues.Value = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         string? problem = null;
         try
         {
             if (Directory.Exists(path)) problem = "it is a folder";
-            else if (File.Exists(path)) problem = Read(File.ReadAllBytes(path), _values);
+            else if (File.Exists(path)) problem = Read(File.ReadAllBytes(path), LoadedValues.Value);
         }
         catch (Exception e) when (WriteFaults.IsStorageFailure(e))
         {
             problem = e.Message;
         }
         if (problem is null) return;
-        _values.Clear();
+        LoadedValues.Value.Clear();
         var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
         try
         {
@@ -137,7 +137,7 @@ public static class PlayerPrefs
         }
         catch (Exception e) when (WriteFaults.IsStorageFailure(e))
         {
-            _memoryOnly = true;
+            MemoryOnly.Value = true;
             Log.Warning($"preferences: {path} could not be read ({problem}) nor moved aside ({e.Message}); left it as it is and keep preferences in memory");
         }
     }

@@ -8,7 +8,8 @@ namespace Lanebrawl.Platform.Storage;
 public static class WriteFaults
 {
     /// <summary>Given the path about to be written, the exception the file system would throw, or null to let it through.</summary>
-    internal static Func<string, Exception?>? Simulate { get; set; }
+    private static readonly WorldLocal<Func<string, Exception?>?> SimulateLocal = new();
+    internal static Func<string, Exception?>? Simulate { get => SimulateLocal.Value; set => SimulateLocal.Value = value; }
 
     public static void ThrowIfRefused(string path)
     {

@@ -8,7 +8,8 @@ namespace Lanebrawl.Platform.UI;
 public sealed class UISkin : DataAsset, IContentValidator
 {
     /// <summary>The skin the game loaded at start.</summary>
-    public static UISkin? Current { get; set; }
+    private static readonly WorldLocal<UISkin?> CurrentLocal = new();
+    public static UISkin? Current { get => CurrentLocal.Value; set => CurrentLocal.Value = value; }
 
     public SerializableDictionary<string, Color> palette = new();
     public SerializableDictionary<string, UITextStyle> texts = new();

@@ -26,11 +26,12 @@ public abstract class GameEventList<THandler> : GameEventList where THandler : D
         public readonly Subscription? By = by;
     }
 
-    private Entry[] _entries = [];
+    // Each world has its own handlers: the game's one world, or each test's.
+    private readonly WorldLocal<Entry[]> _handlers = new(static () => []);
 
-    protected Entry[] Handlers => _entries;
+    protected Entry[] Handlers => _handlers.Value;
 
-    public override int Count => _entries.Length;
+    public override int Count => Handlers.Length;
 
     /// <summary>
     /// Adds a handler held by <paramref name="owner"/>: it is called until the owner is destroyed, or
@@ -58,23 +59,25 @@ public abstract class GameEventList<THandler> : GameEventList where THandler : D
 
     private void Append(Entry entry)
     {
-        var grown = new Entry[_entries.Length + 1];
-        _entries.CopyTo(grown, 0);
+        ref var entries = ref _handlers.Value;
+        var grown = new Entry[entries.Length + 1];
+        entries.CopyTo(grown, 0);
         grown[^1] = entry;
-        _entries = grown;
+        entries = grown;
     }
 
     private void Remove(Subscription by)
     {
-        int at = Array.FindIndex(_entries, e => ReferenceEquals(e.By, by));
+        ref var entries = ref _handlers.Value;
+        int at = Array.FindIndex(entries, e => ReferenceEquals(e.By, by));
         if (at < 0) return;
-        var shrunk = new Entry[_entries.Length - 1];
-        Array.Copy(_entries, 0, shrunk, 0, at);
-        Array.Copy(_entries, at + 1, shrunk, at, shrunk.Length - at);
-        _entries = shrunk;
+        var shrunk = new Entry[entries.Length - 1];
+        Array.Copy(entries, 0, shrunk, 0, at);
+        Array.Copy(entries, at + 1, shrunk, at, shrunk.Length - at);
+        entries = shrunk;
     }
 
-    public override void Clear() => _entries = [];
+    public override void Clear() => _handlers.Value = [];
 
     private sealed class HandlerSubscription(GameEventList<THandler> list, Component owner, bool endsOnDisable)
         : Subscription(owner, endsOnDisable)

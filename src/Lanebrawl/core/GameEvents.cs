@@ -44,7 +44,8 @@ public static class GameEvents
     public static GameEvent<bool> OnFeverMode = new();
 
     /// <summary>True once a completion or a failure of the current attempt has been reported.</summary>
-    public static bool levelEnded;
+    private static readonly WorldLocal<bool> LevelEndedLocal = new();
+    public static bool levelEnded { get => LevelEndedLocal.Value; set => LevelEndedLocal.Value = value; }
 
     /// <summary>The player's knock-outs in this run, added to the score when the level is won; the player answers it.</summary>
     internal static Func<int>? KnockedEnemies;
@@ -82,7 +83,7 @@ public static class GameEvents
     public static GameEvent OnDailyRewardsClosed = new();
 
     /// <summary>currentLevel of the level last completed.</summary>
-    private static int lastLevIndex;
+    private static readonly WorldLocal<int> LastLevIndex = new();
 
     /// <summary>The first touch of a level started the run.</summary>
     public static void InvokeLevelStartedEvent()
@@ -112,7 +113,7 @@ public static class GameEvents
         levelEnded = true;
         var manager = SaveLoadManager.Instance;
         var record = manager.GetPlayerData();
-        lastLevIndex = record.currentLevel;
+        LastLevIndex.Value = record.currentLevel;
         var data = new Dictionary<string, object>
         {
             ["IsVIP"] = manager.isVipLevel,
@@ -120,8 +121,8 @@ public static class GameEvents
             ["LevelsPassedVIP"] = record.levelsPassedFromVip,
         };
         Log.Info("EVENT CHECK: LEVEL COMPLETED INVOKED");
-        AnalyticsManager.FireLevelComplete(lastLevIndex, data);
-        OnLevelCompleted.Invoke(lastLevIndex, 0);
+        AnalyticsManager.FireLevelComplete(LastLevIndex.Value, data);
+        OnLevelCompleted.Invoke(LastLevIndex.Value, 0);
 
         // Handlers may have replaced the record: read it again through the manager.
         manager = SaveLoadManager.Instance;
@@ -137,7 +138,7 @@ public static class GameEvents
             // Without a design configuration no mission can be enabled, so there is nothing to count.
             if (GameDesign.Instance is { } design)
             {
-                bool bonus = (lastLevIndex + 1) % design.gameDesignAsset.bossFightInputIterator == 0;
+                bool bonus = (LastLevIndex.Value + 1) % design.gameDesignAsset.bossFightInputIterator == 0;
                 manager.IncreaseMissionCounterByType(bonus ? MissionId.completeBonusLevel : MissionId.completeLevel);
             }
         }
@@ -148,7 +149,7 @@ public static class GameEvents
     }
 
     /// <summary>The end-of-level sequence is over; carries the index of the level just completed.</summary>
-    public static void InvokeCanShowLevelCompletedUIEvent() => OnCanShowLevelCompletedUI.Invoke(lastLevIndex);
+    public static void InvokeCanShowLevelCompletedUIEvent() => OnCanShowLevelCompletedUI.Invoke(LastLevIndex.Value);
 
     // ---- For tests and the soak ----
 
@@ -172,6 +173,6 @@ public static class GameEvents
     {
         foreach (var (_, e) in AllEvents()) e.Clear();
         levelEnded = false;
-        lastLevIndex = 0;
+        LastLevIndex.Value = 0;
     }
 }

@@ -3,7 +3,8 @@ namespace Lanebrawl.Core;
 /// <summary>The game's one source of random numbers, reseeded by tests and the soak for repeatable runs.</summary>
 public static class GameRandom
 {
-    public static Random Source { get; private set; } = new();
+    private static readonly WorldLocal<Random> SourceLocal = new(() => new());
+    public static Random Source { get => SourceLocal.Value; private set => SourceLocal.Value = value; }
 
     public static void Reseed(int seed) => Source = new Random(seed);
 

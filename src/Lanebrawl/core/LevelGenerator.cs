@@ -12,7 +12,7 @@ public sealed class LevelGenerator : Component
     [NonSerialized] public GameObject? spawnedLevel;
 
     // The level being built ahead for the next load; kept across loads, which this generator is not.
-    private static Prefab? levelAhead;
+    private static readonly WorldLocal<Prefab?> LevelAhead = new();
 
     protected override void Awake()
     {
@@ -35,7 +35,7 @@ public sealed class LevelGenerator : Component
         // A level that cannot be read is left for the real spawn to report.
         try { first = Resources.LoadPrefab(GameDesign.LevelPath(design, level)); }
         catch (ContentException) { return; }
-        levelAhead = first;
+        LevelAhead.Value = first;
         first.BuildAhead();
     }
 
@@ -45,8 +45,8 @@ public sealed class LevelGenerator : Component
         Prefab next;
         try { next = SaveLoadManager.Instance.isVipLevel ? design.GetVipLevelToSpawn() : design.LevelToSpawn(); }
         catch (ContentException) { return; }
-        if (levelAhead is not null && !ReferenceEquals(levelAhead, next)) levelAhead.DropAhead();
-        levelAhead = next;
+        if (LevelAhead.Value is not null && !ReferenceEquals(LevelAhead.Value, next)) LevelAhead.Value.DropAhead();
+        LevelAhead.Value = next;
         next.BuildAhead();
         // Then what its parts build in their first frame (the enemies' bodies), once the level's copy says which.
         World.Current.Ahead.Add(_ =>

@@ -37,10 +37,12 @@ public class UIDailyPanel : CachedReferences, IStandingPanel
     private bool _closing;
     private int _closeFrame;
 
-    public static UIDailyPanel? INS { get; private set; }
+    private static readonly WorldLocal<UIDailyPanel?> INSLocal = new();
+    public static UIDailyPanel? INS { get => INSLocal.Value; private set => INSLocal.Value = value; }
 
     /// <summary>Moves on whenever a claim key or a run is written, so labels know to look again.</summary>
-    public static int ClaimsVersion { get; private set; }
+    private static readonly WorldLocal<int> ClaimsVersionLocal = new();
+    public static int ClaimsVersion { get => ClaimsVersionLocal.Value; private set => ClaimsVersionLocal.Value = value; }
 
     public bool IsActive { get; private set; }
 

@@ -38,7 +38,8 @@ public sealed partial class Console : Component
     private int _dropped;
     private bool _refocus;
 
-    public static Console? instance { get; private set; }
+    private static readonly WorldLocal<Console?> InstanceLocal = new();
+    public static Console? instance { get => InstanceLocal.Value; private set => InstanceLocal.Value = value; }
 
     public readonly List<Command> commands = new();
     /// <summary>The entries kept, oldest first.</summary>
@@ -304,7 +305,8 @@ public sealed partial class Console : Component
     }
 
     /// <summary>
-    /// The public static fields of one of the game's own component types, named as in the content files.
+    /// The public static variables of one of the game's own component types, named as in the content files:
+    /// its fields, and what it keeps in the world behind a public getter and setter.
     /// Nothing else is looked up and nothing is loaded: any other name is refused.
     /// </summary>
     private void GetGlobalVariables(string[] p)
@@ -312,9 +314,13 @@ public sealed partial class Console : Component
         string name = p[0];
         if (!ComponentTypes.TryResolve(name, out var type) || type.Assembly != typeof(Console).Assembly)
             throw new ArgumentException($"{name} is not one of the game's components; ggv reads only those");
-        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Static);
-        if (fields.Length == 0) Log.Info($"{type.Name}: no public static fields");
-        foreach (var f in fields)
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", f.Name, f.GetValue(null)));
+        var variables = new List<(string Name, object? Value)>();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static)) variables.Add((f.Name, f.GetValue(null)));
+        foreach (var q in type.GetProperties(BindingFlags.Public | BindingFlags.Static))
+            if (q.GetMethod is { IsPublic: true } && q.SetMethod is { IsPublic: true } && q.GetIndexParameters().Length == 0)
+                variables.Add((q.Name, q.GetValue(null)));
+        if (variables.Count == 0) Log.Info($"{type.Name}: no public static fields");
+        foreach (var (n, v) in variables)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", n, v));
     }
 }

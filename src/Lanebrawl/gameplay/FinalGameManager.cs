@@ -15,13 +15,16 @@ public sealed class FinalGameManager : Component, IContentValidator
     private static readonly Singleton<FinalGameManager> Slot = new(DuplicateRule.KeepFirst);
 
     /// <summary>Whether a rewarded video is ready to revive a lost duel: the ads root's answer (tests may stand in).</summary>
-    internal static Func<bool> isRewardedVideoReady = VideoReadyFromAds;
+    private static readonly WorldLocal<Func<bool>> IsRewardedVideoReadyLocal = new(() => VideoReadyFromAds);
+    internal static Func<bool> isRewardedVideoReady { get => IsRewardedVideoReadyLocal.Value; set => IsRewardedVideoReadyLocal.Value = value; }
 
     internal static bool VideoReadyFromAds() => MaxSdkManager.Instance?.rv_manager?.IsRVReady() ?? false;
 
     /// <summary>The rewarded-video outcomes the boss fight listens to: the rewarded-video manager's own events.</summary>
-    internal static GameEvent<RewardType> rewardedVideoCompleted = RV_Manager.OnRewardedVideoCompleted;
-    internal static GameEvent<RewardType> rewardedVideoFailed = RV_Manager.OnRewardedVideoFailed;
+    private static readonly WorldLocal<GameEvent<RewardType>> RewardedVideoCompletedLocal = new(() => RV_Manager.OnRewardedVideoCompleted);
+    internal static GameEvent<RewardType> rewardedVideoCompleted { get => RewardedVideoCompletedLocal.Value; set => RewardedVideoCompletedLocal.Value = value; }
+    private static readonly WorldLocal<GameEvent<RewardType>> RewardedVideoFailedLocal = new(() => RV_Manager.OnRewardedVideoFailed);
+    internal static GameEvent<RewardType> rewardedVideoFailed { get => RewardedVideoFailedLocal.Value; set => RewardedVideoFailedLocal.Value = value; }
 
     [NonSerialized] public FinalGameType gameType;
     [SerializeField] private float lastMovementAnimation = 0.5f;

@@ -6,9 +6,12 @@ namespace Lanebrawl.Gameplay;
 /// <summary>The attack-animation speed: faster the closer an enemy is along the run.</summary>
 public static class SyncAnimator
 {
-    public static float speed = 1f;
-    public static float playerCollZSize;
-    public static Transform? playerTrans;
+    private static readonly WorldLocal<float> SpeedLocal = new(() => 1f);
+    public static float speed { get => SpeedLocal.Value; set => SpeedLocal.Value = value; }
+    private static readonly WorldLocal<float> PlayerCollZSizeLocal = new();
+    public static float playerCollZSize { get => PlayerCollZSizeLocal.Value; set => PlayerCollZSizeLocal.Value = value; }
+    private static readonly WorldLocal<Transform?> PlayerTransLocal = new();
+    public static Transform? playerTrans { get => PlayerTransLocal.Value; set => PlayerTransLocal.Value = value; }
 
     public static void InitSyncAnimator()
     {

@@ -21,13 +21,13 @@ public sealed class AnalyticsManager : Component
     [ThreadStatic] private static bool _forwarding;
 
     // Counts of the errors forwarded in this run, by kind.
-    private static ErrorReports _reports = new();
+    private static readonly WorldLocal<ErrorReports> Reports = new(() => new());
 
     protected override void Awake()
     {
         // Only the kept copy forwards: a second one would report every error twice until it is gone.
         if (!Slot.Claim(this)) return;
-        _reports = new ErrorReports();
+        Reports.Value = new ErrorReports();
         Log.MessageReceivedThreaded += FireErrorEvent;
     }
 
@@ -98,7 +98,7 @@ public sealed class AnalyticsManager : Component
             // The message first: a stack trace alone says where, not what went wrong.
             string report = ErrorReports.Redact(stackTrace.Length == 0 ? condition : condition + "\n" + stackTrace,
                 Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Path.GetFullPath(DataFolder.Location), Environment.UserName);
-            long occurrence = _reports.Occurrence(report);
+            long occurrence = Reports.Value.Occurrence(report);
             if (occurrence == 0) return;
             VexoAnalytics.ErrorEvent(ErrorEventType.Error, report, new Dictionary<string, object> { ["count"] = occurrence });
         }

@@ -17,10 +17,12 @@ public sealed class InterOpenImplementation : Component
     private static readonly Singleton<InterOpenImplementation> Slot = new(DuplicateRule.KeepFirst, persistent: true);
 
     /// <summary>Unscaled time when the last interstitial of any kind closed; 0 until one has.</summary>
-    public static float lastInterstitialShowTime;
+    private static readonly WorldLocal<float> LastInterstitialShowTimeLocal = new();
+    public static float lastInterstitialShowTime { get => LastInterstitialShowTimeLocal.Value; set => LastInterstitialShowTimeLocal.Value = value; }
 
     /// <summary>The app comes back from a full-screen ad, not from the background.</summary>
-    public static bool isReturnedFromInter;
+    private static readonly WorldLocal<bool> IsReturnedFromInterLocal = new();
+    public static bool isReturnedFromInter { get => IsReturnedFromInterLocal.Value; set => IsReturnedFromInterLocal.Value = value; }
 
     [SerializeField] private Canvas? _canvas;
     private float lastInterOpenShownTime;

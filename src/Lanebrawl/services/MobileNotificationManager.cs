@@ -19,7 +19,8 @@ public sealed class MobileNotificationManager : Component
 
     public const string ChannelId = "channel_id";
 
-    public static MobileNotificationManager? instance;
+    private static readonly WorldLocal<MobileNotificationManager?> InstanceLocal = new();
+    public static MobileNotificationManager? instance { get => InstanceLocal.Value; set => InstanceLocal.Value = value; }
 
     public NotificationText[] notificationsText =
     [

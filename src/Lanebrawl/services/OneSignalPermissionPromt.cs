@@ -9,7 +9,8 @@ namespace Lanebrawl.Services;
 public sealed class OneSignalPermissionPromt : Component
 {
     /// <summary>The panel is on screen; only the panel changes it.</summary>
-    public static bool IsActive { get; private set; }
+    private static readonly WorldLocal<bool> IsActiveLocal = new();
+    public static bool IsActive { get => IsActiveLocal.Value; private set => IsActiveLocal.Value = value; }
 
     public GameObject? mainPanel;
 

@@ -20,7 +20,8 @@ public sealed class RV_Manager : Component
     public static GameEvent<RewardType> OnRewardedVideoFailed = new();
 
     /// <summary>Unscaled time, in seconds, when the last rewarded video closed; 0 until one has.</summary>
-    public static float LastTimeRvShowed;
+    private static readonly WorldLocal<float> LastTimeRvShowedLocal = new();
+    public static float LastTimeRvShowed { get => LastTimeRvShowedLocal.Value; set => LastTimeRvShowedLocal.Value = value; }
 
     // One per request, shared by its two callbacks. It keeps the request's own type: a later request
     // can reach the ads module before this one's answer has come.

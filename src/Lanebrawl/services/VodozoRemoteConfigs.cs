@@ -12,15 +12,24 @@ public sealed class VodozoRemoteConfigs : Component
 
     public static VodozoRemoteConfigs? Instance => Slot.Instance;
 
-    public static int ads_InterOpen_AppResume;
-    public static int ads_InterOpen_delay;
-    public static int ads_InterOpen_cooldown;
-    public static int ads_InterOpen_cooldown_inters;
-    public static int ads_inter_minLevel;
-    public static int ads_int_cooldown_int;
-    public static int ads_rv_cooldown_inters;
-    public static List<int>? rateUsNow;
-    public static int ads_banner_min_level;
+    private static readonly WorldLocal<int> Ads_InterOpen_AppResumeLocal = new();
+    public static int ads_InterOpen_AppResume { get => Ads_InterOpen_AppResumeLocal.Value; set => Ads_InterOpen_AppResumeLocal.Value = value; }
+    private static readonly WorldLocal<int> Ads_InterOpen_delayLocal = new();
+    public static int ads_InterOpen_delay { get => Ads_InterOpen_delayLocal.Value; set => Ads_InterOpen_delayLocal.Value = value; }
+    private static readonly WorldLocal<int> Ads_InterOpen_cooldownLocal = new();
+    public static int ads_InterOpen_cooldown { get => Ads_InterOpen_cooldownLocal.Value; set => Ads_InterOpen_cooldownLocal.Value = value; }
+    private static readonly WorldLocal<int> Ads_InterOpen_cooldown_intersLocal = new();
+    public static int ads_InterOpen_cooldown_inters { get => Ads_InterOpen_cooldown_intersLocal.Value; set => Ads_InterOpen_cooldown_intersLocal.Value = value; }
+    private static readonly WorldLocal<int> Ads_inter_minLevelLocal = new();
+    public static int ads_inter_minLevel { get => Ads_inter_minLevelLocal.Value; set => Ads_inter_minLevelLocal.Value = value; }
+    private static readonly WorldLocal<int> Ads_int_cooldown_intLocal = new();
+    public static int ads_int_cooldown_int { get => Ads_int_cooldown_intLocal.Value; set => Ads_int_cooldown_intLocal.Value = value; }
+    private static readonly WorldLocal<int> Ads_rv_cooldown_intersLocal = new();
+    public static int ads_rv_cooldown_inters { get => Ads_rv_cooldown_intersLocal.Value; set => Ads_rv_cooldown_intersLocal.Value = value; }
+    private static readonly WorldLocal<List<int>?> RateUsNowLocal = new();
+    public static List<int>? rateUsNow { get => RateUsNowLocal.Value; set => RateUsNowLocal.Value = value; }
+    private static readonly WorldLocal<int> Ads_banner_min_levelLocal = new();
+    public static int ads_banner_min_level { get => Ads_banner_min_levelLocal.Value; set => Ads_banner_min_levelLocal.Value = value; }
 
     protected override void Awake()
     {

@@ -13,7 +13,11 @@ public sealed class AudioSourceTests : IDisposable
         Audio.Backend = _silent;
     }
 
-    public void Dispose() => Audio.Backend = new SilentAudioBackend();
+    public void Dispose()
+    {
+        Audio.Backend = new SilentAudioBackend();
+        World.Leave(_world);
+    }
 
     // 0.1 s at 22050 Hz.
     private static AudioClip Clip(string name) => AudioClip.Create(name, new short[2205], 22050);

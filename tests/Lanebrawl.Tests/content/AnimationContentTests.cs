@@ -22,7 +22,11 @@ public class AnimationContentTests : IDisposable
         ComponentTypes.Register(typeof(WaveCounter));
     }
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose()
+    {
+        _content.Dispose();
+        World.Leave(World.CurrentOrNull);
+    }
 
     private const string Wave = """
         {"duration": 1, "loop": true,

@@ -19,6 +19,7 @@ public sealed class BossArenaContentTests : IDisposable
     {
         _world.Shutdown();
         _content.Dispose();
+        World.Leave(_world);
     }
 
     public static TheoryData<string, string, string> Changes => new()

@@ -14,7 +14,11 @@ public sealed class ContentLimitsTests : IDisposable
         ComponentTypes.Register(typeof(SplinePath));
     }
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose()
+    {
+        _content.Dispose();
+        World.Leave(_world);
+    }
 
     private static string Road(int points) =>
         $$$"""{"objects": [{"name": "Road", "components": [{"type": "SplinePath", "fields": {"controlPoints": [{{{string.Join(", ", Enumerable.Range(0, points).Select(i => $"[0, 0, {i}]"))}}}]}}]}]}""";

@@ -12,7 +12,11 @@ public class MaterialAssetTests : IDisposable
         ComponentTypes.Register(typeof(MeshRenderer).Assembly);
     }
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose()
+    {
+        _content.Dispose();
+        World.Leave(World.CurrentOrNull);
+    }
 
     private static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : throw new ArgumentException(s);
 

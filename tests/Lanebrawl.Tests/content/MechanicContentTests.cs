@@ -63,5 +63,9 @@ public sealed class MechanicContentTests : IDisposable
         Assert.Equal(message, e.Message);
     }
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose()
+    {
+        _content.Dispose();
+        World.Leave(World.CurrentOrNull);
+    }
 }

@@ -66,7 +66,11 @@ public class ObjectTreeTests : IDisposable
         WakeProbe.Calls.Clear();
     }
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose()
+    {
+        _content.Dispose();
+        World.Leave(_world);
+    }
 
     private const string Enemy = """
         {"objects": [{

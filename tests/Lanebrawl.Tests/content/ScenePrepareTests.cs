@@ -18,6 +18,7 @@ public class ScenePrepareTests : IDisposable
     {
         LifecycleProbe.Calls.Clear();
         _content.Dispose();
+        World.Leave(World.CurrentOrNull);
     }
 
     [Fact]
@@ -69,11 +70,12 @@ public class ScenePrepareTests : IDisposable
             aheadCalls);
     }
 
-    private static (string tree, List<string> calls) LoadProbe(bool prepare)
+    private (string tree, List<string> calls) LoadProbe(bool prepare)
     {
         LifecycleProbe.Calls.Clear();
         var world = new World();
         World.Current = world;
+        _content.Apply();
         var scene = new ContentScene("probe");
         world.Scenes.SetBuildList([scene]);
         world.Scenes.sceneLoaded += (_, _) => LifecycleProbe.Calls.Add("scene loaded");
@@ -117,10 +119,11 @@ public class ScenePrepareTests : IDisposable
     }
 
     /// <summary>The probe scene loaded a second time, then a copy of the piece made: built at once, or ahead over so many frames first.</summary>
-    private static (string tree, string calls) Reload(bool ahead, int frames)
+    private (string tree, string calls) Reload(bool ahead, int frames)
     {
         var world = new World();
         World.Current = world;
+        _content.Apply();
         world.Scenes.SetBuildList([new ContentScene("probe")]);
         world.Scenes.LoadImmediate(0);
         world.Step(1f / 60f);
@@ -159,6 +162,7 @@ public class ScenePrepareTests : IDisposable
         _content.Json("scenes/probe", ProbeScene).Json("prefabs/piece", PiecePrefab);
         var world = new World();
         World.Current = world;
+        _content.Apply();
         world.Scenes.SetBuildList([new ContentScene("probe")]);
 
         world.Scenes.Prepare(0);
@@ -181,6 +185,7 @@ public class ScenePrepareTests : IDisposable
             .Json("prefabs/piece", """{"objects": [{"name": "Piece", "components": [{"type": "LifecycleProbe", "fields": {"label": 7}}]}]}""");
         var world = new World();
         World.Current = world;
+        _content.Apply();
         world.Scenes.SetBuildList([new ContentScene("broken")]);
 
         world.Scenes.Prepare(0);

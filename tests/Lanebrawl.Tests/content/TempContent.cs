@@ -10,6 +10,12 @@ internal sealed class TempContent : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "lanebrawl-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
+        Apply();
+    }
+
+    /// <summary>Points the current world at the folders (each world keeps its own: a test that makes another says so again).</summary>
+    public void Apply()
+    {
         DataFolder.Override(Path.Combine(Root, "data"));
         ContentFolder.Override(Path.Combine(Root, "content"));
     }

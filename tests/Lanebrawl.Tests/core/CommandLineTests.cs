@@ -4,6 +4,7 @@ namespace Lanebrawl.Tests.Core;
 /// Options the game cannot follow: one line that says which and why, exit code 2, before any window
 /// opens and with no stack trace. Main's result is the process's exit code.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = RepoPaths.NewTempDir("lanebrawl-options");
@@ -21,7 +22,12 @@ public sealed class CommandLineTests : IDisposable
         Console.SetError(err);
         int code;
         try { code = Program.Main(args); }
-        finally { Console.SetError(was); }
+        finally
+        {
+            Console.SetError(was);
+            // Main's world ends with it.
+            Platform.Scene.World.Leave(Platform.Scene.World.CurrentOrNull);
+        }
         return (code, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -18,6 +18,7 @@ public sealed class ObjectPoolerTests : IDisposable
     {
         _world.Shutdown();
         _content.Dispose();
+        World.Leave(_world);
     }
 
     // Listed out of order on purpose: each pool still ends up at its type's position.

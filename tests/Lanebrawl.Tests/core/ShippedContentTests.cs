@@ -32,6 +32,7 @@ public class ShippedContentTests : IDisposable
     {
         _world.Shutdown();
         ContentFolder.Override(null);
+        World.Leave(_world);
     }
 
     private static IEnumerable<string> JsonFiles(string root) =>

@@ -266,6 +266,7 @@ public sealed class SoundManagerContentTests : IDisposable
     {
         _world.Shutdown();
         _content.Dispose();
+        World.Leave(_world);
     }
 
     [Fact]

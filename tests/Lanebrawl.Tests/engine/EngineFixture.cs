@@ -25,6 +25,7 @@ public abstract class EngineFixture : IDisposable
     public virtual void Dispose()
     {
         World.Shutdown();
+        World.Leave(World);
         GC.SuppressFinalize(this);
     }
 }

@@ -170,20 +170,9 @@ public class StorageTests : IDisposable
     [InlineData(null, "relative/ignored", null)]
     public void The_data_folder_follows_the_setting_then_xdg(string? setting, string? xdg, string? expected)
     {
-        var oldSetting = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
-        var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, setting);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "Lanebrawl"), DataFolder.Default("Lanebrawl"));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, oldSetting);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
-        }
+        var variables = new Dictionary<string, string?> { [DataFolder.OverrideVariable] = setting, ["XDG_DATA_HOME"] = xdg };
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "Lanebrawl"), DataFolder.Default("Lanebrawl", name => variables.GetValueOrDefault(name)));
     }
 
     public void Dispose()

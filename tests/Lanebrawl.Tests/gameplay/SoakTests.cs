@@ -15,6 +15,7 @@ namespace Lanebrawl.Tests;
 /// moves on a day every few levels. Every load must leave the world as the last one did, nothing may be
 /// logged as an error, memory must not creep, and the gem ledger must hold at every frame.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class SoakTests : IDisposable
 {
     private const int Runs = 300;

@@ -3,6 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests;
 
 /// <summary>The apparel shop over the start screen: sections, panels, tiles, buying, video unlocks, claims and wearing.</summary>
+[Collection(WholeProcess.Name)] // one of its tests holds the shop's frames to a wall-clock budget
 public sealed class ShopTests : IDisposable
 {
     private readonly GameHarness _game = new(testLevels: true);

@@ -31,6 +31,8 @@ public sealed class GameHarness : IDisposable
     /// </remarks>
     public GameHarness(int seed = 1234, string? dataDir = null, bool testLevels = false, bool onboarded = true)
     {
+        // The world first: everything set up below is kept in it.
+        Host = new HeadlessHost();
         _onboarded = onboarded;
         if (testLevels)
         {
@@ -49,7 +51,6 @@ public sealed class GameHarness : IDisposable
         Log.EchoToConsole = false;
         _logHandler = (message, _, type) => { lock (Logged) Logged.Add((type, message)); };
         Log.MessageReceivedThreaded += _logHandler;
-        Host = new HeadlessHost();
         GameBoot.Configure(Host.World);
     }
 
@@ -165,7 +166,8 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        // The host's shutdown, with the world kept current until the hub and the stand-ins are cleared.
+        World.Shutdown();
         if (_shippedLevels is { } shipped)
         {
             var design = Resources.Load<GameDesignAsset>("design/GameDesign");
@@ -176,6 +178,7 @@ public sealed class GameHarness : IDisposable
         SdkState.Reset();
         PlayerPrefs.Unload();
         DataFolder.Override(null);
+        World.Leave(World);
         if (_ownsDataDir)
         {
             try { Directory.Delete(DataDir, true); } catch (IOException) { }

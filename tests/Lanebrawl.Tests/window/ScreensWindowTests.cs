@@ -7,6 +7,7 @@ namespace Lanebrawl.Tests.Window;
 /// tap duel after ten quick taps, each drawn in a real window and kept in artifacts/ to be looked at. The
 /// frames in which a screen opens or closes are timed.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class ScreensWindowTests
 {
     // The budget is a 60 Hz frame; on a shared, busy machine the test holds only a gross bound and keeps

@@ -7,6 +7,7 @@ namespace Lanebrawl.Tests.Window;
 /// selection, the fever offer and the pickup its video places, and the settings menu with the consent sheet, drawn in a real window and kept in artifacts/. The
 /// frames in which the shop opens and builds its tiles, and those of scrolling its grid, are timed.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class ShopWindowTests
 {
     private const double FrameBudgetMs = 16.7;

@@ -4,6 +4,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>World labels in a real window: the depth test of the graphics driver hides them behind what stands in front.</summary>
+[Collection(WholeProcess.Name)]
 public sealed class WorldLabelWindowTests
 {
     [Fact]
@@ -56,6 +57,7 @@ public sealed class WorldLabelWindowTests
         finally
         {
             world.Shutdown();
+            World.Leave(world);
         }
     }
 
