@@ -70,7 +70,7 @@ internal static class WindowFrames
         [
             new($"window frame {Width}x{Height}, {level} ({outcome}): median / 99th percentile / worst", $"{ours:F2} / {Bench.Measure.Median(p99s):F2} / {Bench.Measure.Median(worst):F2} ms", "< 16.7 ms"),
             new($"worst window frame of {level} played whole, from the press of Retry to the next level's first frame after Next (the wake, the first frame and the end screen included): worst; frames over {FrameBudgetMs} ms",
-                $"{Bench.Measure.Median(worstWhole):F2} ms; {Bench.Measure.Median(overBudget):F0}: {Verdict(Bench.Measure.Median(worstWhole) < FrameBudgetMs)}", $"< {FrameBudgetMs} ms"),
+                $"{Bench.Measure.Median(worstWhole):F2} ms; {Bench.Measure.Median(overBudget):F0}", $"< {FrameBudgetMs} ms", Bench.Measure.Median(worstWhole) < FrameBudgetMs),
             Transition("Retry after a lost run to the retried level's first frame", retries),
             Transition($"Next after the won {level} to the next level's first frame", nexts),
             new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame): median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
@@ -81,8 +81,6 @@ internal static class WindowFrames
 
     private const double FrameBudgetMs = 16.7, TransitionBudgetMs = 300;
 
-    private static string Verdict(bool met) => met ? "pass" : "FAIL";
-
     /// <summary>A transition's row: the median of its runs, with the frames of the median run, each against the frame's budget.</summary>
     private static Row Transition(string what, List<LevelTransition> runs)
     {
@@ -90,8 +88,8 @@ internal static class WindowFrames
         var median = sorted[(sorted.Count - 1) / 2];
         string frames = string.Join(", ", median.FrameMs.Select(ms => ms.ToString("F1")));
         return new($"level transition in the window, {what}: total (its frames, the press's first, the level's first last)",
-            $"{median.TotalMs:F0} ms: {Verdict(median.TotalMs < TransitionBudgetMs)} ({frames} ms: {Verdict(median.WorstMs < FrameBudgetMs)})",
-            $"< {TransitionBudgetMs} ms (each frame < {FrameBudgetMs} ms)");
+            $"{median.TotalMs:F0} ms ({frames} ms)", $"< {TransitionBudgetMs} ms (each frame < {FrameBudgetMs} ms)",
+            median.TotalMs < TransitionBudgetMs && median.WorstMs < FrameBudgetMs);
     }
 
     /// <summary>A world of the window's size that draws through the window's backend.</summary>
