@@ -26,6 +26,8 @@ public sealed class VipLevelPopup : Component
 
     internal UIButton? Close => closeButton;
 
+    internal UIButton? Play => playButton;
+
     protected override void Awake()
     {
         canvas = GetComponent<Canvas>();

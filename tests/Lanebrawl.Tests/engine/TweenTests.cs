@@ -263,8 +263,9 @@ public class TweenTests : EngineFixture
             Step();
         }
         for (int i = 0; i < 30; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame(i);
+        }));
     }
 }

@@ -581,13 +581,14 @@ public class UITests : EngineFixture
         var group = Element(Root, "fader", 0, 800, 300, 100).AddComponent<UICanvasGroup>();
         Press(0, 0);
         for (int i = 0; i < 20; i++) MoveTo(0, i % 2 == 0 ? 40 : -40);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long bytes = SteadyAllocation.Bytes(() =>
         {
-            group.alpha = i / 60f;
-            MoveTo(0, 10 * i);
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                group.alpha = i / 60f;
+                MoveTo(0, 10 * i);
+            }
+        });
         Release();
         Assert.Equal(0, bytes);
         Assert.NotEqual(0, content.anchoredPosition.Y);

@@ -5,23 +5,34 @@ using Xunit.Abstractions;
 namespace Lanebrawl.Tests;
 
 /// <summary>
-/// Hours of play squeezed into one test: a seeded scripted player wins, loses, revives and retries level
-/// after level across reloads of the game scene. Every load must leave the world as the last one did,
-/// and memory must not creep.
+/// Hours of play squeezed into one test, from a new record on its own data folder: a seeded player plays
+/// level after level through the real screens, every button pressed on screen. On the start screen it
+/// answers what opens by itself (the seven-day rewards on each new day, the VIP offer, the hints), buys
+/// upgrades, shops and puts items on, claims missions and the calendar's days, and opens the developer
+/// overlay; on the road it takes or runs past pit stops, wins and loses; after it, the end-of-level screen
+/// with the minigame either way, the day's word, the key chest room, game over with revives and retries,
+/// the interstitials and the banner. Its videos are now and then refused or closed early. The wall clock
+/// moves on a day every few levels. Every load must leave the world as the last one did, nothing may be
+/// logged as an error, memory must not creep, and the gem ledger must hold at every frame.
 /// </summary>
 [Collection(WholeProcess.Name)]
 public sealed class SoakTests : IDisposable
 {
     private const int Runs = 300;
     private const int Seed = 20260;
-    private const float RunTimeout = 240f;
+    private const float RunTimeout = 300f;
+
+    /// <summary>Runs before memory is taken to have settled: every screen has been met by then.</summary>
+    private const int Settling = 40;
+
+    /// <summary>Runs between two days of the wall clock.</summary>
+    private const int RunsADay = 12;
 
     private readonly GameHarness _game = new(Seed, onboarded: false);
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(Seed);
     private readonly LoadCensus _census;
-    private string? _ending;
-    private bool _bossFight;
+    private int _bannerSeconds, _bannerEarly, _frames;
 
     public SoakTests(ITestOutputHelper output)
     {
@@ -29,182 +40,153 @@ public sealed class SoakTests : IDisposable
         _census = new LoadCensus(_game.World);
     }
 
+    public void Dispose() => _game.Dispose();
+
     private HeadlessHost Host => _game.Host;
 
     [Fact]
-    public void Three_hundred_level_runs_across_reloads_leave_no_objects_handlers_or_memory_behind()
+    public void Three_hundred_runs_through_every_screen_pay_each_announced_gem_once_and_leave_nothing_behind()
     {
         var clock = Stopwatch.StartNew();
+        // A December day: the month's calendar runs out during the soak and January's begins.
+        Host.World.WallClock.Set(new DateTime(2026, 12, 22, 9, 0, 0));
         _game.SeedRecord(r => r.currentLevel = 1);
         _game.BootWithAdsReady(new AdNetworkSettings { initDelaySeconds = 0.1f, loadSeconds = 0.3f, retrySeconds = 0.5f, rewardedSeconds = 0.5f, interstitialSeconds = 0.5f });
-        GameEvents.OnLevelCompleted += (_, _) => _ending ??= "won";
-        GameEvents.OnLevelFailed += (_, id, _, boss) => { _ending ??= "lost " + id; _bossFight = boss; };
+        var player = new LoopPlayer(_game) { Luck = new Random(Seed + 1), RefuseOdds = 0.12, CloseOdds = 0.12 };
+        WatchTheBanner();
 
-        var player = new ScriptedPlayer(Host.World);
         var tally = new Dictionary<string, int>();
+        var errands = new Dictionary<string, int>();
         long settled = 0, highest = 0;
         int loads = Host.World.Scenes.LoadCount;
         for (int run = 0; run < Runs; run++)
         {
-            string outcome = PlayOneRun(player, run);
+            if (run > 0 && run % RunsADay == 0) Host.World.WallClock.Advance(TimeSpan.FromDays(1));
+            int level = _game.Record.currentLevel;
+            var intent = Intent(run, level);
+            player.BeginAttempt(intent);
+            string outcome;
+            bool clear = player.SettleStartScreen();
+            if (player.Reloaded) outcome = "took the VIP offer";
+            else
+            {
+                Assert.True(clear, $"run {run} at level {level}: the start screen never stood clear: {player.Describe()}; last presses {string.Join(", ", player.Presses.TakeLast(8))}");
+                player.Ledger.CheckSaveFile($"run {run}");
+                foreach (var errand in Errands(run))
+                    if (errand.Do(player)) errands[errand.Name] = errands.GetValueOrDefault(errand.Name) + 1;
+                Assert.True(player.PlayUntilReload(RunTimeout), $"run {run} at level {level} did not end: {player.Ending}; last presses {string.Join(", ", player.Presses.TakeLast(8))}; seen {player.Road.Seen()}");
+                outcome = player.Ending ?? "?";
+                if (player.Revived)
+                {
+                    // A revive loads the level again at its checkpoint: the run goes on from there.
+                    player.BeginAttempt(intent with { ThrowAt = 2.0, Revive = ReviveChoice.Retry, TakeVipOffer = false });
+                    Assert.True(player.PlayUntilReload(RunTimeout), $"run {run} after its revive did not end");
+                    outcome += ", revived, " + (player.Ending ?? "?");
+                }
+            }
             tally[outcome] = tally.GetValueOrDefault(outcome) + 1;
             Assert.True(Host.World.Scenes.LoadCount > loads, $"run {run} did not load the scene again");
             loads = Host.World.Scenes.LoadCount;
+            Assert.True(player.Faults.Count == 0, $"run {run}: " + string.Join("\n", player.Faults));
             Assert.True(_census.Leaks.Count == 0, string.Join("\n", _census.Leaks));
-            Assert.Empty(_game.Errors);
+            Assert.True(!_game.Errors.Any(), string.Join("\n", _game.Errors));
             lock (_game.Logged) _game.Logged.Clear(); // the test's own copy of the log is not the game's memory
 
-            // Where memory settles: the most the first ten runs (each level of the list at least once) held.
-            long memory = GC.GetTotalMemory(forceFullCollection: true);
-            if (run < 10) settled = Math.Max(settled, memory);
-            else
+            // Live memory after a full collection, once the run's scene is gone: the highest of the settling
+            // phase's last ten runs is where it settled; no later run may hold a tenth more.
+            long memory = LiveBytes();
+            if (run < Settling)
             {
-                highest = Math.Max(highest, memory);
-                Assert.True(memory <= settled * 1.1, $"run {run}: {memory / 1024} KiB live, {settled / 1024} KiB after the first ten runs");
+                if (run >= Settling - 10) settled = Math.Max(settled, memory);
+                continue;
             }
+            highest = Math.Max(highest, memory);
+            Assert.True(memory <= settled * 1.1, $"run {run}: {memory / 1024} KiB live, {settled / 1024} KiB where it settled");
         }
+        player.Ledger.CheckSaveFile("the end");
+        Assert.Empty(player.Faults);
 
-        _output.WriteLine($"{Runs} runs in {clock.Elapsed.TotalSeconds:F1} s, {Host.World.Clock.frameCount} frames, level {_game.Record.currentLevel} reached");
-        _output.WriteLine($"memory after ten runs {settled / 1024} KiB, highest since {highest / 1024} KiB");
+        _output.WriteLine($"{Runs} runs in {clock.Elapsed.TotalSeconds:F1} s, {Host.World.Clock.frameCount} frames, level {_game.Record.currentLevel} reached, {_census.Checked} loads counted");
+        _output.WriteLine($"memory settled at {settled / 1024} KiB (full collection after runs {Settling - 10}-{Settling - 1}), highest since {highest / 1024} KiB ({100.0 * highest / settled - 100:F1} %)");
+        _output.WriteLine($"ledger: {player.Ledger.Frames} frames checked, {player.Payments.Count} payments for {player.Payments.Sum(p => p.Amount)} gems, {player.Prices.Count} prices for {player.Prices.Sum(p => p.Price)}, wallet {_game.Record.currentMoney}");
+        foreach (var (what, n) in player.Payments.GroupBy(p => p.What).Select(g => (g.Key, g.Count())).OrderBy(g => g.Key, StringComparer.Ordinal)) _output.WriteLine($"  paid for {what}: {n}");
+        _output.WriteLine($"ads: {player.Ads.Count(a => a.Rewarded && a.Earned)} videos watched, {player.Ads.Count(a => a.Rewarded && !a.Earned)} closed early, {player.Ads.Count(a => !a.Rewarded)} interstitials; banner up {_bannerSeconds} s");
+        _output.WriteLine($"pit stops: {player.Road.PitStopsOffered} offered, {player.Road.PitStopsTaken} taken");
+        foreach (var (what, n) in errands.OrderBy(kv => kv.Key, StringComparer.Ordinal)) _output.WriteLine($"  errand {what}: {n}");
         foreach (var (what, n) in tally.OrderBy(kv => kv.Key, StringComparer.Ordinal)) _output.WriteLine($"  {what}: {n}");
-        foreach (var kind in new[] { "won", "lost", "revived", "retried" })
-            Assert.True(tally.Any(kv => kv.Key.Contains(kind, StringComparison.Ordinal)), $"no run {kind}: {string.Join(", ", tally)}");
+
+        // The ledger holds the wallet: what it started with, every payment announced, less every price.
+        Assert.Equal(player.Ledger.Balance, _game.Record.currentMoney);
+        player.AssertPacing();
+        Assert.True(_bannerSeconds > 0, "the banner never showed");
+        Assert.True(_bannerEarly == 0, $"the banner showed below its level for {_bannerEarly} s");
+
+        // Everything the soak is there for came up.
+        foreach (var kind in new[] { "won", "lost", "revived", "took the VIP offer" })
+            Assert.True(tally.Keys.Any(k => k.Contains(kind, StringComparison.Ordinal)), $"no run {kind}: {string.Join(", ", tally)}");
+        foreach (var button in new[] { "GameOverUI/Revive", "GameOverUI/BossRevive", "GameOverUI/NoThanks", "GameOverUI/Retry", "GameOverUI/GameOverBoss/GiveUp",
+                     "LevelCompleted/Minigame/Claim", "LevelCompleted/Minigame/Video", "LevelCompleted/Next", "KeyChestRoomUI/AddKeys", "KeyChestRoomUI/Multiply",
+                     "DailyWordClaim/Claim", "ShopUI/Buy", "ShopUI/tile", "MissionsPopup/Claim", "Calendar/Claim", "Overlay/shown" })
+            Assert.True(player.Pressed.Any(p => p.EndsWith(button, StringComparison.Ordinal)), $"{button} was never pressed");
+        Assert.Contains(player.Payments, p => p.What == "seven-day prize");
+        Assert.Contains(player.Payments, p => p.What == "calendar day");
+        Assert.Contains(player.Prices, p => p.What.StartsWith("UpgradeBossFight", StringComparison.Ordinal));
+        Assert.Contains(player.Prices, p => p.What.StartsWith("UpgradePlayerLevel", StringComparison.Ordinal));
+        Assert.True(player.Road.PitStopsTaken >= 1 && player.Road.PitStopsOffered > player.Road.PitStopsTaken, "pit stops were not both taken and run past");
+        Assert.True(_census.Checked >= Runs, $"only {_census.Checked} loads were counted");
     }
 
-    /// <summary>The way through the level a record at this level plays, from the level's description.</summary>
-    private static double[][]? PlanOf(int level)
+    /// <summary>A run's intent: mostly to win, a third thrown at a danger, each screen's choices at random (seeded).</summary>
+    private LoopIntent Intent(int run, int level)
     {
-        var design = Resources.Load<GameDesignAsset>("design/GameDesign");
-        return LevelSets.WayThrough(level <= 0 ? design.tutorialLevel[0] : design.levelsProgressionMonkeyBar[level % design.levelsProgressionMonkeyBar.Length]);
+        T Pick<T>(params T[] choices) => choices[_random.Next(choices.Length)];
+        bool thrown = _random.NextDouble() < 0.3;
+        return new LoopIntent
+        {
+            ThrowAt = thrown ? 0.1 + 0.85 * _random.NextDouble() : 2.0,
+            // Now and then too slow for a duel, to lose it.
+            TapEvery = _random.NextDouble() < 0.1 ? 60 : 2,
+            TakePitStop = run % 2 == 0,
+            Revive = Pick(ReviveChoice.Watch, ReviveChoice.CloseEarly, ReviveChoice.NoThanks, ReviveChoice.Retry, ReviveChoice.GiveUp),
+            Minigame = Pick(MinigameChoice.Claim, MinigameChoice.Watch, MinigameChoice.CloseEarly),
+            EnvironmentVideo = Pick(VideoChoice.Watch, VideoChoice.CloseEarly),
+            MoreKeys = _random.Next(3),
+            Double = Pick(DoubleChoice.Claim, DoubleChoice.Watch, DoubleChoice.CloseEarlyThenWatch),
+            BuyUpgrade = _random.NextDouble() < 0.15,
+            BuyBossUpgrade = _random.NextDouble() < 0.1,
+            TakeVipOffer = _random.NextDouble() < 0.5,
+        };
     }
 
-    /// <summary>Plays the loaded level to its end and leaves the next load under way: the next level, a retry or a revive.</summary>
-    private string PlayOneRun(ScriptedPlayer player, int run)
+    /// <summary>Something done on the start screen; false when its button is not there yet.</summary>
+    private sealed record Errand(string Name, Func<LoopPlayer, bool> Do);
+
+    /// <summary>What the player does on the start screen before the run: a visit to each screen in turn, and the calendar on each new day.</summary>
+    private static IEnumerable<Errand> Errands(int run)
     {
-        _ending = null;
-        _bossFight = false;
-        // Most runs are played to win; some throw themselves at a danger somewhere along the way.
-        double throwAt = _random.NextDouble() < 0.35 ? 0.1 + 0.85 * _random.NextDouble() : 2.0;
-        player.ThrowRun = false;
-        player.Plan = PlanOf(_game.Record.currentLevel);
-        player.TapEvery = _random.NextDouble() < 0.2 ? 12 : 2;
-        // Every other run takes a pit stop it is offered, free or for a video; the rest run past.
-        player.TakePitStops = run % 2 == 0;
-        int frames = (int)(RunTimeout / HeadlessHost.FrameTime);
-        int atTheEnd = 0;
-        for (int f = 0; f < frames && _ending is null; f++)
-        {
-            double at = PlayerController.instance?.GetComponent<SplineFollower>()?.percent ?? 0;
-            if (!player.ThrowRun && at >= throwAt) player.ThrowRun = true;
-            atTheEnd = at >= 0.999 && FinalGameManager.instance is null ? atTheEnd + 1 : 0;
-            if (atTheEnd > 5 * 60) break;
-            Frame(player);
-        }
-        player.Release();
-        if (_ending is null && atTheEnd > 0)
-        {
-            // A road that ends with nothing to fight cannot be won: the HUD's reload button, and the
-            // record moves on a level so that the session goes on to the others.
-            _game.Record.currentLevel++;
-            Reload(player);
-            return "stood at the end of a road without a boss, skipped";
-        }
-        Assert.True(_ending is not null, $"run {run} did not end within {RunTimeout} s: {Describe()}");
-
-        if (_ending == "won")
-        {
-            // The end-of-level screen's next button, once it may show.
-            RunFor(player, 2.5f);
-            Reload(player);
-            return "won";
-        }
-        RunFor(player, 1.5f);
-        bool wantsRevive = _random.NextDouble() < 0.5;
-        if (_bossFight && wantsRevive && VexoAds.IsRewardedReady)
-        {
-            // The duel's second chance: the fight goes on where it stopped.
-            FinalGameManager.instance!.SubscribeToResumeBossFightRvEvents();
-            _game.Rewarded.ShowRV(RewardType.reviveBossFight);
-            WatchTheAd(player);
-            _ending = null;
-            for (int f = 0; f < 60 * 30 && _ending is null; f++) Frame(player);
-            player.Release();
-            RunFor(player, 2.5f);
-            Reload(player);
-            return "lost the duel, revived in it, then " + (_ending ?? "stopped");
-        }
-        if (!_bossFight && wantsRevive && VexoAds.IsRewardedReady && CheckPointManager.instance is { } checkpoint && checkpoint.PlayerReachedCheckPoint())
-        {
-            checkpoint.SubscribeToRvCompletedEvent();
-            _game.Rewarded.ShowRV(RewardType.revive);
-            WatchTheAd(player);
-            Host.Step();
-            return "lost, revived at the checkpoint";
-        }
-        if (_bossFight && VexoAds.IsRewardedReady)
-        {
-            // Declining the duel's video ends the fight for good.
-            RV_Manager.OnRewardedVideoFailed.Invoke(RewardType.reviveBossFight);
-            RunFor(player, 1.5f);
-        }
-        Reload(player);
-        return _ending + ", retried";
+        if (run % RunsADay == 1) yield return new("calendar", p => p.VisitCalendar());
+        if (run % 5 == 2) yield return new("shop", p => p.VisitShop());
+        if (run % 7 == 3) yield return new("missions", p => p.VisitMissions());
+        if (run % 25 == 4) yield return new("developer overlay", p => p.OpenAndCloseOverlay());
     }
 
-    /// <summary>A button that loads the game scene again (next level, retry, reload), pressed once no ad covers it.</summary>
-    private void Reload(ScriptedPlayer player)
+    /// <summary>Once a second: whether the banner is up, and whether the level allows it.</summary>
+    private void WatchTheBanner()
     {
-        while (AdOverlay.Showing is not null) WatchTheAd(player);
-        SaveLoadManager.Instance.ReloadScene();
-        Host.Step();
-    }
-
-    /// <summary>One frame as a player plays it: any ad that shows is watched and closed.</summary>
-    private void Frame(ScriptedPlayer player)
-    {
-        if (AdOverlay.Showing is not null)
+        var draw = Host.World.Draw;
+        Host.World.Draw = w =>
         {
-            WatchTheAd(player);
-            return;
-        }
-        if (ReviewSheet.Showing is { } review)
-        {
-            // The store's review sheet at a review level: the player passes it by.
-            player.Release();
-            var r = review.NotNowRect;
-            Host.TapCentre(r);
-            Host.Step();
-            return;
-        }
-        player.Frame();
-        Host.Step();
+            draw?.Invoke(w);
+            if (++_frames % 60 != 0 || Component.FindObjectOfType<AdBanner>() is not { gameObject.activeInHierarchy: true }) return;
+            _bannerSeconds++;
+            if (_game.Record.currentLevel < VodozoRemoteConfigs.ads_banner_min_level) _bannerEarly++;
+        };
     }
 
-    private void RunFor(ScriptedPlayer player, float seconds)
+    private static long LiveBytes()
     {
-        for (int f = 0; f < (int)(seconds / HeadlessHost.FrameTime); f++) Frame(player);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
-
-    /// <summary>Lets the ad on screen run out, then closes it as a player does.</summary>
-    private void WatchTheAd(ScriptedPlayer player)
-    {
-        player.Release();
-        Host.Step();
-        Assert.True(Host.RunUntil(() => AdOverlay.Showing is not null, 2f), "no ad came up");
-        Host.RunSeconds(0.6f);
-        _game.TapAdClose();
-    }
-
-    private string Describe()
-    {
-        var p = PlayerController.instance;
-        var follower = p?.GetComponent<SplineFollower>();
-        return $"level {_game.Record.currentLevel}, fighter {p?.characterLevel} at {follower?.percent:F3} ({p?.GetCurrentFsmState()}), " +
-            $"can move {_game.Movement.CanMove}, time scale {Time.timeScale}, ad {AdOverlay.Showing is not null}, duel {FinalGameManager.instance?.PlayerCanAttack}, " +
-            $"hint {Component.FindObjectOfType<OnBoardingManger>()?.OnBoardingIsActive()} at {(Component.FindObjectOfType<OnBoardingManger>()?.Hinted as Component)?.gameObject.name}, " +
-            $"VIP offer {Component.FindObjectOfType<VipLevelPopup>()?.IsShown}, seven-day rewards {Component.FindObjectOfType<DailyRewardsUI>()?.IsOpen}, " +
-            $"prizes {PrizesSpawner.Instance?.IsShowing}, pointer {Host.World.Input.mousePosition} down {Host.World.Input.GetMouseButton(0)} on {UIRaycaster.Raycast(Host.World, Host.World.Input.mousePosition)?.gameObject.name}, ad {AdOverlay.Showing?.name}";
-    }
-
-    public void Dispose() => _game.Dispose();
 }

@@ -86,7 +86,7 @@ public sealed class WholeLoopTests : IDisposable
             if (player.Presses.LastOrDefault()?.Contains("KeyChestRoomUI", StringComparison.Ordinal) == true) { rooms++; roomOpened.Add(level); }
             tally[ending] = tally.GetValueOrDefault(ending) + 1;
             _output.WriteLine($"{attempt,2} level {level,2} -> {_game.Record.currentLevel,2}: {ending}; wallet {_game.Record.currentMoney}");
-            Assert.Empty(player.Faults);
+            Assert.True(player.Faults.Count == 0, string.Join("\n", player.Faults));
             Assert.True(_census.Leaks.Count == 0, string.Join("\n", _census.Leaks));
             Assert.True(!_game.Errors.Any(), string.Join("\n", _game.Errors));
             AssertReadyToPlay(player, attempt);
@@ -106,10 +106,10 @@ public sealed class WholeLoopTests : IDisposable
         Assert.Equal(SaveFile.Outcome.Loaded, new SaveFile(_game.DataDir).Load(out var saved));
         Assert.Equal(expected, saved!.currentMoney);
         Assert.Equal(_game.Record.currentLevel, saved.currentLevel);
-        CheckPacing(player);
+        player.AssertPacing();
 
         // Everything the loop is there for came up at least once.
-        string Pressed(string what) => player.Presses.FirstOrDefault(p => p.EndsWith(what, StringComparison.Ordinal)) ?? "";
+        string Pressed(string what) => player.Pressed.FirstOrDefault(p => p.EndsWith(what, StringComparison.Ordinal)) ?? "";
         foreach (var button in new[] { "GameOverUI/Revive", "GameOverUI/BossRevive", "GameOverUI/NoThanks", "GameOverUI/Retry", "GameOverUI/GameOverBoss/GiveUp",
                      "LevelCompleted/Minigame/Claim", "LevelCompleted/Minigame/Video", "LevelCompleted/EnvironmentUnlocked/Continue", "LevelCompleted/Next",
                      "KeyChestRoomUI/AddKeys", "KeyChestRoomUI/Multiply", "UpgradePlayerLevel/" })
@@ -136,34 +136,5 @@ public sealed class WholeLoopTests : IDisposable
         Assert.False(Component.FindObjectOfType<GameOverUI>()?.GetComponent<Canvas>()?.enabled ?? false, $"attempt {attempt}: the game-over screen is still up");
         Assert.False(Component.FindObjectOfType<KeyChestRoomUI>()?.IsOpen ?? false, $"attempt {attempt}: the key chest room is still up");
         Assert.True(Host.ScreenRecorder.Shows("LEVEL " + (_game.Record.currentLevel + 1)), $"attempt {attempt}: the start screen does not show the next level");
-    }
-
-    /// <summary>
-    /// Each chance of an interstitial against the pacing rules, worked out from the ads the player saw: the
-    /// minimum level, 30 s after the last interstitial closed (exactly 30 is too soon), 30 s after the last
-    /// rewarded video closed, and 45 s of real time to re-arm after the last one (or since the start).
-    /// Chances within a few frames of a limit are left out: the player's close lands a frame after its press.
-    /// </summary>
-    private static void CheckPacing(LoopPlayer player)
-    {
-        const float Edge = 0.2f;
-        int judged = 0;
-        foreach (var chance in player.Chances)
-        {
-            float t = chance.At;
-            float lastInter = player.Ads.Where(a => !a.Rewarded && a.ClosedAt < t - 0.01f).Select(a => a.ClosedAt).DefaultIfEmpty(0f).Max();
-            float lastVideo = player.Ads.Where(a => a.Rewarded && a.ClosedAt < t - 0.01f).Select(a => a.ClosedAt).DefaultIfEmpty(float.NegativeInfinity).Max();
-            float sinceInter = t - lastInter, sinceVideo = t - lastVideo;
-            if (MathF.Abs(sinceInter - 30f) < Edge || MathF.Abs(sinceVideo - 30f) < Edge || MathF.Abs(sinceInter - 45f) < Edge) continue;
-            bool allowed = chance.Level >= 3 && sinceInter > 30f && sinceVideo >= 30f && sinceInter >= 45f;
-            Assert.True(allowed == chance.Shown,
-                $"{chance.Where} at {t:F1} s, level {chance.Level}: {(chance.Shown ? "an interstitial played" : "none played")}, {sinceInter:F1} s after the last interstitial and {sinceVideo:F1} s after the last video");
-            judged++;
-        }
-        Assert.True(player.Chances.Count(c => c.Shown) >= 5, "too few interstitials to judge their pacing");
-        // Levels take about as long as the 45 s re-arm, so a few chances fall on that limit by themselves.
-        Assert.True(judged >= player.Chances.Count * 3 / 4, $"only {judged} of {player.Chances.Count} chances were clear of a limit");
-        // Every interstitial seen came at one of those chances.
-        Assert.Equal(player.Ads.Count(a => !a.Rewarded), player.Chances.Count(c => c.Shown));
     }
 }

@@ -5,7 +5,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests;
 
 /// <summary>What the player means to do with a video it asks for.</summary>
-public enum VideoChoice { Watch, CloseEarly }
+public enum VideoChoice { Watch, CloseEarly, Refuse }
 
 /// <summary>What the player does when the game-over screen offers a revive.</summary>
 public enum ReviveChoice { Watch, CloseEarly, NoThanks, Retry, GiveUp }
@@ -36,6 +36,12 @@ public sealed record LoopIntent
 
     /// <summary>Buy the start level upgrade on the start screen when it is for gems and the wallet holds them.</summary>
     public bool BuyUpgrade { get; init; }
+
+    /// <summary>Buy the boss fight upgrade instead, on the same terms.</summary>
+    public bool BuyBossUpgrade { get; init; }
+
+    /// <summary>Play the VIP level offer's video rather than decline the offer.</summary>
+    public bool TakeVipOffer { get; init; }
 }
 
 /// <summary>One full-screen ad as the player saw it.</summary>
@@ -58,8 +64,9 @@ public sealed record Payment(int Level, string What, int Amount, int? Promised);
 /// Plays the whole game as a player does, one frame at a time, by looking at what is on screen: the
 /// road (through <see cref="ScriptedPlayer"/>), full-screen ads, the game-over screen, the end-of-level
 /// screen with its minigame and environment panel, the day's word claim and the key chest room. Every press is a tap of the
-/// pointer on the button's place on screen, a moment after the button appears. It keeps a ledger of the
-/// payments announced and the prices paid, and a list of the ads it met.
+/// pointer on the button's place on screen, a moment after the button appears. Between attempts it runs
+/// errands on the start screen (the shop, the missions, the calendar, the developer overlay). Its
+/// <see cref="Ledger"/> holds the payments announced and the prices paid; it keeps a list of the ads it met.
 /// </summary>
 public sealed class LoopPlayer
 {
@@ -70,13 +77,9 @@ public sealed class LoopPlayer
     private readonly HashSet<GameObject> _seenNow = new();
     private bool _releaseNext;
     private VideoChoice _nextVideo = VideoChoice.Watch;
+    private int _refusing;
     private AdSeen? _ad;
-    private MoneyUI? _money;
-    private int _moneyShowers;
-    private string? _promisedWhat;
-    private int? _promised;
     private bool _upgradeTried;
-    private (int Price, int WalletBefore)? _hintPrice;
     private int _roomVideos;
     private bool _doubleClosedOnce;
     private bool _claimWanted;
@@ -87,6 +90,7 @@ public sealed class LoopPlayer
     public LoopPlayer(GameHarness game)
     {
         _game = game;
+        Ledger = new GemLedger(game);
         Road = new ScriptedPlayer(game.World);
         GameEvents.OnLevelCompleted += (_, _) => { Won++; Ending ??= "won"; _winPending = true; };
         GameEvents.OnLevelFailed += (_, id, _, boss) => { Lost++; Ending ??= (boss ? "lost the duel" : "lost to " + id); };
@@ -107,8 +111,20 @@ public sealed class LoopPlayer
 
     public ScriptedPlayer Road { get; }
     public LoopIntent Intent { get; set; } = new();
-    public List<Payment> Payments { get; } = new();
-    public List<(int Level, int Price)> Prices { get; } = new();
+
+    /// <summary>Every gem announced and every price paid, checked against the wallet after each frame.</summary>
+    public GemLedger Ledger { get; }
+
+    public List<Payment> Payments => Ledger.Payments;
+    public List<PricePaid> Prices => Ledger.Prices;
+
+    /// <summary>
+    /// Where the player's luck with videos comes from: with one, a video it means to watch is now and then
+    /// refused by the network or closed early instead, at these odds. None: every video goes as intended.
+    /// </summary>
+    public Random? Luck { get; set; }
+    public double RefuseOdds { get; set; }
+    public double CloseOdds { get; set; }
     public List<AdSeen> Ads { get; } = new();
     public List<InterstitialChance> Chances { get; } = new();
 
@@ -116,10 +132,13 @@ public sealed class LoopPlayer
     public bool Revived { get; private set; }
 
     /// <summary>Faults seen on the way: a payment not announced, two in one frame, one that broke its button's promise.</summary>
-    public List<string> Faults { get; } = new();
+    public List<string> Faults => Ledger.Faults;
 
-    /// <summary>What the player pressed, in order, for a failure message and the tallies.</summary>
+    /// <summary>What the player pressed last, in order, for a failure message.</summary>
     public List<string> Presses { get; } = new();
+
+    /// <summary>Every button the player has pressed, by its place on its screen.</summary>
+    public HashSet<string> Pressed { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Rooms played out in which the best prize came out of a chest.</summary>
     public int BestPrizesSeen { get; private set; }
@@ -148,9 +167,12 @@ public sealed class LoopPlayer
         Road.ThrowRun = false;
         Road.TapEvery = intent.TapEvery;
         Road.TakePitStops = intent.TakePitStop;
+        Road.TakeVipOffer = intent.TakeVipOffer;
         var design = Resources.Load<GameDesignAsset>("design/GameDesign");
         int level = Level;
-        Road.Plan = LevelSets.WayThrough(level <= 0 ? design.tutorialLevel[0] : design.levelsProgressionMonkeyBar[level % design.levelsProgressionMonkeyBar.Length]);
+        // A VIP level is none of the list's: the player reads its road.
+        Road.Plan = SaveLoadManager.Instance.isVipLevel ? null
+            : LevelSets.WayThrough(level <= 0 ? design.tutorialLevel[0] : design.levelsProgressionMonkeyBar[level % design.levelsProgressionMonkeyBar.Length]);
     }
 
     /// <summary>Whether the scene was loaded again since the attempt began: the level is over, one way or another.</summary>
@@ -176,22 +198,39 @@ public sealed class LoopPlayer
         else if (AdOverlay.Showing is { } ad) WatchAd(ad);
         // The store's review sheet at a review level: the player passes it by.
         else if (ReviewSheet.Showing is { } review) { Road.Release(); PressWhenSeen(review.transform, "Card/NotNow"); }
-        else if (Component.FindObjectOfType<KeyChestRoomUI>() is { IsOpen: true } room) InTheRoom(room);
-        else if (Component.FindObjectOfType<DailyMissionClaimUI>() is { IsOpen: true } word) OnTheWordClaim(word);
+        else if (Screen(ref _room) is { IsOpen: true } room) InTheRoom(room);
+        else if (Screen(ref _word) is { IsOpen: true } word) OnTheWordClaim(word);
         else if (LevelCompleted.instance is { IsOpen: true } end) OnTheEndScreen(end);
-        else if (Component.FindObjectOfType<GameOverUI>() is { } over && over.GetComponent<Canvas>() is { enabled: true }) OnGameOver(over);
-        else if (Component.FindObjectOfType<OnBoardingManger>() is { Hinted: UpgradeButton hinted } onboarding && onboarding.OnBoardingIsActive()) FollowHint(hinted);
-        else if (!_upgradeTried && Intent.BuyUpgrade && PlayerController.instance is not null) BuyUpgrade();
+        else if (Screen(ref _over) is { } over && over.GetComponent<Canvas>() is { enabled: true }) OnGameOver(over);
+        else if (Screen(ref _onboarding) is { Hinted: UpgradeButton hinted } onboarding && onboarding.OnBoardingIsActive()) FollowHint(hinted);
+        else if (!_upgradeTried && (Intent.BuyUpgrade || Intent.BuyBossUpgrade) && PlayerController.instance is not null && !Road.MenuUp) BuyUpgrade();
         else PlayTheRoad();
         Host.Step();
-        if (_hintPrice is { } hint && !_releaseNext)
-        {
-            // The frame of the release: the press has had its answer.
-            _hintPrice = null;
-            if (_game.Record.currentMoney == hint.WalletBefore - hint.Price) Prices.Add((Level, hint.Price));
-        }
+        // A refused video: the network takes requests again once the press has had its answer.
+        if (_refusing > 0 && --_refusing == 0) VexoAds.Settings!.Enabled = true;
         foreach (var go in _seenSince.Keys.Where(g => !_seenNow.Contains(g)).ToList()) _seenSince.Remove(go);
-        WatchPayments();
+    }
+
+    // The screens of the loaded scene, found once a load (a search of the whole world each frame would
+    // cost the soak more than its frames): a screen's component, while its object is on.
+    private int _screensLoad = -1;
+    private KeyChestRoomUI? _room;
+    private DailyMissionClaimUI? _word;
+    private GameOverUI? _over;
+    private OnBoardingManger? _onboarding;
+
+    private T? Screen<T>(ref T? cached) where T : Component
+    {
+        if (_screensLoad != World.Scenes.LoadCount)
+        {
+            _screensLoad = World.Scenes.LoadCount;
+            _room = Component.FindObjectOfType<KeyChestRoomUI>(includeInactive: true);
+            _word = Component.FindObjectOfType<DailyMissionClaimUI>(includeInactive: true);
+            _over = Component.FindObjectOfType<GameOverUI>(includeInactive: true);
+            _onboarding = Component.FindObjectOfType<OnBoardingManger>(includeInactive: true);
+        }
+        if (cached is { IsDestroyed: true }) cached = Component.FindObjectOfType<T>(includeInactive: true);
+        return cached is { gameObject.activeInHierarchy: true } ? cached : null;
     }
 
     private void PlayTheRoad()
@@ -222,29 +261,28 @@ public sealed class LoopPlayer
         World.Input.QueuePointer(0, true, r.Centre());
         _releaseNext = true;
         _seenSince.Remove(go);
-        Presses.Add($"{Level}:{root.name}/{path}");
+        Note($"{root.name}/{path}");
         return true;
+    }
+
+    private void Note(string what)
+    {
+        Pressed.Add(what);
+        Presses.Add($"{Level}:{what}");
+        if (Presses.Count > 200) Presses.RemoveRange(0, 100);
     }
 
     private static string Text(Transform root, string path) => (path.Length == 0 ? root : root.Find(path))!.gameObject.GetComponent<UIText>()!.text;
 
-    private static int Amount(string text)
-    {
-        var digits = new string(text.Where(char.IsAsciiDigit).ToArray());
-        return int.Parse(digits, CultureInfo.InvariantCulture);
-    }
+    private static int Amount(string text) => GemLedger.Amount(text);
 
-    private void Promise(string what, int? amount)
-    {
-        _promisedWhat = what;
-        _promised = amount;
-    }
+    private void Promise(string what, int? amount) => Ledger.Promise(what, amount);
 
     // ---- The start screen ----
 
     private void BuyUpgrade()
     {
-        var button = Component.FindObjectOfType<UpgradePlayerLevelButton>();
+        UpgradeButton? button = Intent.BuyBossUpgrade ? Component.FindObjectOfType<UpgradeBossFightButton>() : Component.FindObjectOfType<UpgradePlayerLevelButton>();
         if (button is null || !button.interactable || !Showing(button.transform, "Price/Gem", out _))
         {
             _upgradeTried = true;
@@ -253,17 +291,25 @@ public sealed class LoopPlayer
         }
         int price = Amount(Text(button.transform, "Price/Value"));
         if (!PressWhenSeen(button.transform, "")) return;
-        // The press lands on the button: the price shown is what the wallet pays.
+        // The press lands on the button: the price shown is what the wallet pays, for a tier more.
         _upgradeTried = true;
-        Prices.Add((Level, price));
+        Ledger.Price(button.gameObject.name, price, Upgraded());
+    }
+
+    /// <summary>Whether an upgrade tier was bought since now.</summary>
+    private Func<bool> Upgraded()
+    {
+        var record = _game.Record;
+        int tiers = record.playerStartLevelTier + record.playerBossFightLevel;
+        return () => record.playerStartLevelTier + record.playerBossFightLevel > tiers;
     }
 
     /// <summary>Onboarding points at an upgrade: the player presses it, and a gem price shown is what the wallet pays.</summary>
     private void FollowHint(UpgradeButton hinted)
     {
-        // "AD" on a video step: the video pays it. A gem price is paid when the press lands, seen in the wallet.
+        // "AD" on a video step: the video pays for it.
         string shown = Text(hinted.transform, "Price/Value");
-        if (PressWhenSeen(hinted.transform, "") && shown != "AD") _hintPrice = (Amount(shown), _game.Record.currentMoney);
+        if (PressWhenSeen(hinted.transform, "") && shown != "AD") Ledger.Price(hinted.gameObject.name, Amount(shown), Upgraded());
     }
 
     // ---- Ads ----
@@ -303,7 +349,27 @@ public sealed class LoopPlayer
         _nextVideo = VideoChoice.Watch;
     }
 
-    private void AskVideo(VideoChoice choice) => _nextVideo = choice;
+    /// <summary>
+    /// The video the press just made asks for: watched, closed early, or refused by the network (it takes
+    /// no request until the press has had its answer). A video not watched is written in the ledger as
+    /// one that may pay nothing when gems hang on it. Returns what the player will do.
+    /// </summary>
+    private VideoChoice AskVideo(VideoChoice choice, string what, bool paysGems = false, int? plainInstead = null)
+    {
+        if (choice == VideoChoice.Watch && Luck is { } luck)
+        {
+            double roll = luck.NextDouble();
+            choice = roll < RefuseOdds ? VideoChoice.Refuse : roll < RefuseOdds + CloseOdds ? VideoChoice.CloseEarly : VideoChoice.Watch;
+        }
+        _nextVideo = choice == VideoChoice.CloseEarly ? VideoChoice.CloseEarly : VideoChoice.Watch;
+        if (choice == VideoChoice.Refuse)
+        {
+            VexoAds.Settings!.Enabled = false;
+            _refusing = 2;
+        }
+        if (choice != VideoChoice.Watch && paysGems) Ledger.Declined(what + " " + (choice == VideoChoice.Refuse ? "refused" : "closed early"), plainInstead);
+        return choice;
+    }
 
     // ---- The game-over screen ----
 
@@ -317,7 +383,7 @@ public sealed class LoopPlayer
         {
             case ReviveChoice.Watch or ReviveChoice.CloseEarly when Showing(root, offer, out _):
                 if (!PressWhenSeen(root, offer, 0.5f)) return;
-                AskVideo(Intent.Revive == ReviveChoice.Watch ? VideoChoice.Watch : VideoChoice.CloseEarly);
+                AskVideo(Intent.Revive == ReviveChoice.Watch ? VideoChoice.Watch : VideoChoice.CloseEarly, offer);
                 // Given the duel again, the player taps as fast as it can.
                 if (boss) Road.TapEvery = 2;
                 return;
@@ -342,7 +408,7 @@ public sealed class LoopPlayer
         var root = screen.transform;
         if (Showing(root, "EnvironmentUnlocked/Continue", out _))
         {
-            if (PressWhenSeen(root, "EnvironmentUnlocked/Continue")) AskVideo(Intent.EnvironmentVideo);
+            if (PressWhenSeen(root, "EnvironmentUnlocked/Continue")) AskVideo(Intent.EnvironmentVideo, "environment video");
             return;
         }
         if (Showing(root, "Minigame", out _) && GemsMultiplierMinigame.instance is { Paid: false })
@@ -351,10 +417,13 @@ public sealed class LoopPlayer
             {
                 case MinigameChoice.Watch or MinigameChoice.CloseEarly when Showing(root, "Minigame/Video", out _):
                     string label = Text(root, "Minigame/Video/Label");
+                    // The label pays the level's gems times the zone under the arrow, whose label says by how much.
+                    int zone = GemsMultiplierMinigame.Zone(GemsMultiplierMinigame.instance!.ArrowAngle);
+                    int plainGems = Amount(label) / Math.Max(1, Amount(Text(root, $"Minigame/Zones/Zone{zone}/Label")));
                     if (!PressWhenSeen(root, "Minigame/Video", 0.6f)) return;
-                    bool watch = Intent.Minigame == MinigameChoice.Watch;
-                    AskVideo(watch ? VideoChoice.Watch : VideoChoice.CloseEarly);
-                    Promise("minigame video", watch ? Amount(label) : null);
+                    // A video not watched still pays the level's gems as they are, as the claim would.
+                    var video = AskVideo(Intent.Minigame == MinigameChoice.Watch ? VideoChoice.Watch : VideoChoice.CloseEarly, "minigame video", paysGems: true, plainGems);
+                    if (video == VideoChoice.Watch) Promise("minigame video", Amount(label));
                     return;
                 case MinigameChoice.Claim when Showing(root, "Minigame/Claim", out _):
                     int plain = Amount(Text(root, "Minigame/Claim/Amount"));
@@ -395,7 +464,7 @@ public sealed class LoopPlayer
         {
             if (_roomVideos < Intent.MoreKeys)
             {
-                if (PressWhenSeen(root, "AddKeys")) { _roomVideos++; AskVideo(VideoChoice.Watch); }
+                if (PressWhenSeen(root, "AddKeys")) { _roomVideos++; AskVideo(VideoChoice.Watch, "more keys video"); }
                 return;
             }
             PressWhenSeen(root, "NoThanks");
@@ -415,13 +484,9 @@ public sealed class LoopPlayer
             if (closeFirst)
             {
                 _doubleClosedOnce = true;
-                AskVideo(VideoChoice.CloseEarly);
+                AskVideo(VideoChoice.CloseEarly, "room doubling video", paysGems: true);
             }
-            else
-            {
-                AskVideo(VideoChoice.Watch);
-                Promise("room doubled", doubled);
-            }
+            else if (AskVideo(VideoChoice.Watch, "room doubling video", paysGems: true) == VideoChoice.Watch) Promise("room doubled", doubled);
             return;
         }
         if (Showing(root, "Claim", out _) && (_claimWanted || !Showing(root, "Multiply", out _)))
@@ -433,34 +498,206 @@ public sealed class LoopPlayer
         }
     }
 
-    // ---- The ledger ----
-
-    /// <summary>Each payment starts one shower over the gems counter, which says "+N": the ledger takes N.</summary>
-    private void WatchPayments()
+    /// <summary>
+    /// Each chance of an interstitial against the pacing rules, worked out from the ads the player saw: the
+    /// minimum level, 30 s after the last interstitial closed (exactly 30 is too soon), 30 s after the last
+    /// rewarded video closed, and 45 s of real time to re-arm after the last one (or since the start).
+    /// Chances within a few frames of a limit are left out: the player's close lands a frame after its press.
+    /// </summary>
+    public void AssertPacing()
     {
-        var money = MoneyUI.instance;
-        if (!ReferenceEquals(money, _money))
+        const float Edge = 0.2f;
+        int judged = 0;
+        foreach (var chance in Chances)
         {
-            _money = money;
-            _moneyShowers = 0;
+            float t = chance.At;
+            float lastInter = Ads.Where(a => !a.Rewarded && a.ClosedAt < t - 0.01f).Select(a => a.ClosedAt).DefaultIfEmpty(0f).Max();
+            float lastVideo = Ads.Where(a => a.Rewarded && a.ClosedAt < t - 0.01f).Select(a => a.ClosedAt).DefaultIfEmpty(float.NegativeInfinity).Max();
+            float sinceInter = t - lastInter, sinceVideo = t - lastVideo;
+            if (MathF.Abs(sinceInter - 30f) < Edge || MathF.Abs(sinceVideo - 30f) < Edge || MathF.Abs(sinceInter - 45f) < Edge) continue;
+            bool allowed = chance.Level >= 3 && sinceInter > 30f && sinceVideo >= 30f && sinceInter >= 45f;
+            Assert.True(allowed == chance.Shown,
+                $"{chance.Where} at {t:F1} s, level {chance.Level}: {(chance.Shown ? "an interstitial played" : "none played")}, {sinceInter:F1} s after the last interstitial and {sinceVideo:F1} s after the last video");
+            judged++;
         }
-        if (money is null) return;
-        int started = money.ShowersStarted;
-        int fresh = started - _moneyShowers;
-        _moneyShowers = started;
-        if (fresh == 0) return;
-        if (fresh > 1) Faults.Add($"level {Level}: {fresh} payments started in one frame");
-        var earned = money.transform.Find("Earned")?.gameObject.GetComponent<UIText>();
-        if (earned is not { gameObject.activeInHierarchy: true })
+        Assert.True(Chances.Count(c => c.Shown) >= 5, "too few interstitials to judge their pacing");
+        // Levels take about as long as the 45 s re-arm, so a few chances fall on that limit by themselves.
+        Assert.True(judged >= Chances.Count * 3 / 4, $"only {judged} of {Chances.Count} chances were clear of a limit");
+        // Every interstitial seen came at one of those chances.
+        Assert.Equal(Ads.Count(a => !a.Rewarded), Chances.Count(c => c.Shown));
+    }
+
+    // ---- Errands on the start screen, before the first press ----
+
+    /// <summary>
+    /// Plays the frames after a load until the start screen stands clear: what opens over it by itself
+    /// (the seven-day rewards, the VIP offer, an onboarding hint, a revive's ad) is answered as in play,
+    /// and the first press is held back. False if the level started or loaded again meanwhile (a VIP offer taken).
+    /// </summary>
+    public bool SettleStartScreen(float seconds = 30f)
+    {
+        Road.HoldStart = true;
+        try
         {
-            Faults.Add($"level {Level}: a payment was made without its amount on screen");
-            return;
+            int loads = World.Scenes.LoadCount;
+            int clear = 0;
+            for (int i = 0; i < (int)(seconds / HeadlessHost.FrameTime) && World.Scenes.LoadCount == loads; i++)
+            {
+                bool standing = PlayerController.instance is not null && !Road.MenuUp && AdOverlay.Showing is null
+                    && !_releaseNext && Component.FindObjectOfType<LevelStartUI>()?.GetComponent<Canvas>() is { enabled: true };
+                clear = standing ? clear + 1 : 0;
+                // A hint waits for the seven-day screen to finish going away: the screen must stay clear a while.
+                if (clear >= 45) return true;
+                Frame();
+            }
+            return false;
         }
-        int amount = Amount(earned.text);
-        string what = _promisedWhat ?? (LevelCompleted.instance is { IsOpen: true } ? "level's gems" : "final chest");
-        if (_promised is { } promised && promised != amount) Faults.Add($"level {Level}: {what} promised {promised}, paid {amount}");
-        Payments.Add(new Payment(Level, what, amount, _promised));
-        _promisedWhat = null;
-        _promised = null;
+        finally
+        {
+            Road.HoldStart = false;
+        }
+    }
+
+    /// <summary>What stands on screen, for a failure message.</summary>
+    public string Describe() =>
+        $"level {Level}, fighter {PlayerController.instance is not null}, start screen {Component.FindObjectOfType<LevelStartUI>()?.GetComponent<Canvas>()?.enabled}, " +
+        $"ad {AdOverlay.Showing?.name}, review {ReviewSheet.Showing is not null}, VIP offer {Component.FindObjectOfType<VipLevelPopup>()?.IsShown}, " +
+        $"seven-day {Component.FindObjectOfType<DailyRewardsUI>()?.IsOpen}, prizes {PrizesSpawner.Instance?.IsShowing}, hint {Component.FindObjectOfType<OnBoardingManger>()?.OnBoardingIsActive()} " +
+        $"at {(Component.FindObjectOfType<OnBoardingManger>()?.Hinted as Component)?.gameObject.name}, shop {Component.FindObjectOfType<ShopUI>()?.IsOpen}, " +
+        $"missions {Component.FindObjectOfType<DailyMissionManager>(includeInactive: true)?.popupShown}, word {Component.FindObjectOfType<DailyMissionClaimUI>()?.IsOpen}, " +
+        $"end screen {LevelCompleted.instance?.IsOpen}, room {Component.FindObjectOfType<KeyChestRoomUI>()?.IsOpen}, menu {Road.MenuUp}, time scale {Time.timeScale}";
+
+    private void TapOn(Transform target, string what)
+    {
+        Assert.True(target.gameObject.activeInHierarchy, what + " is not on the screen");
+        Host.TapCentre(target);
+        Note(what);
+    }
+
+    /// <summary>The shop, when its button shows: the selected item bought when the wallet holds its price, an owned item put on, and back.</summary>
+    public bool VisitShop()
+    {
+        var shop = Component.FindObjectOfType<ShopUI>()!;
+        var button = Component.FindObjectOfType<LevelStartUI>()!.transform.Find("Shop")!;
+        if (!button.gameObject.activeInHierarchy) return false;
+        TapOn(button, "LevelStartUI/Shop");
+        Host.Step();
+        Assert.True(shop.IsOpen, "the shop did not open");
+        var root = shop.transform;
+        var buy = root.Find("Buy")!;
+        if (buy.gameObject.activeInHierarchy)
+        {
+            int price = Amount(buy.gameObject.GetComponentsInChildren<UIText>().First(t => t.text.Any(char.IsAsciiDigit)).text);
+            var item = shop.LastItemSelected;
+            var record = _game.Record;
+            if (price <= record.currentMoney) Ledger.Price("shop " + item, price, () => record.apparelsUnlocked.Contains(item));
+            TapOn(buy, "ShopUI/Buy");
+            Host.Step(2);
+            var unlocked = root.Find("Unlocked/Card/Close")!;
+            if (unlocked.gameObject.activeInHierarchy)
+            {
+                Assert.True(record.apparelsUnlocked.Contains(item), $"the shop shows {item} as new but it is not owned");
+                Host.RunSeconds(0.3f);
+                TapOn(unlocked, "ShopUI/Unlocked/Card/Close");
+                Host.Step();
+            }
+        }
+        // An owned item of the open panel not worn is put on.
+        var tile = root.gameObject.GetComponentsInChildren<ShopItemController>()
+            .FirstOrDefault(t => t.gameObject.activeInHierarchy && t.isUnlocked && !t.Worn);
+        if (tile is not null)
+        {
+            TapOn(tile.transform, "ShopUI/tile");
+            Host.Step();
+            Assert.True(tile.Worn, $"{tile.apparel} pressed but not worn");
+        }
+        TapOn(root.Find("Back")!, "ShopUI/Back");
+        Host.Step(2);
+        Assert.False(shop.IsOpen, "the shop did not close");
+        return true;
+    }
+
+    /// <summary>The missions: each complete mission claimed for the gems its row shows, then closed.</summary>
+    public bool VisitMissions()
+    {
+        var button = Component.FindObjectOfType<MissionsButton>();
+        if (button is not { gameObject.activeInHierarchy: true }) return false;
+        var popup = Component.FindObjectOfType<DailyMissionManager>(includeInactive: true)!;
+        TapOn(button.transform, "MissionsButton");
+        Host.RunSeconds(0.6f);
+        Assert.True(popup.popupShown, "the missions did not open");
+        var window = popup.transform.Find("Window")!;
+        for (int d = 0; d < 3; d++)
+        {
+            var claim = window.Find($"Missions/Mission{d}/Claim")!;
+            if (!claim.gameObject.activeInHierarchy) continue;
+            Promise("mission " + d, Amount(Text(window, $"Missions/Mission{d}/Prize/Amount")));
+            TapOn(claim, "MissionsPopup/Claim");
+            Host.RunSeconds(1.5f);
+        }
+        TapOn(window.Find("Close")!, "MissionsPopup/Close");
+        Host.RunSeconds(0.5f);
+        Assert.False(popup.popupShown, "the missions did not close");
+        return true;
+    }
+
+    /// <summary>The calendars shown on the start screen: each opened, its days to claim claimed and their notices accepted, and closed.</summary>
+    public bool VisitCalendar()
+    {
+        bool visited = false;
+        var cal = new CalendarScreen(_game);
+        foreach (var name in new[] { CalendarScreen.Monthly, CalendarScreen.Chests, CalendarScreen.Doubles })
+        {
+            if (!CalendarScreen.Shown(cal.Button(name))) continue;
+            cal.Open(name);
+            Note("Calendar/" + name);
+            var panel = Component.FindObjectsOfType<UIDailyPanel>().FirstOrDefault(p => p.IsActive);
+            Assert.True(panel is not null, name + $" opened no calendar; under the button {UIRaycaster.Raycast(World, CalendarScreen.Center(cal.Button(name)))?.gameObject.name}, level {Level}");
+            foreach (var tile in panel.RewardsPool.Where(t => t.gameObject.activeInHierarchy && CalendarScreen.State(t) == "claim").ToList())
+            {
+                cal.Claim(tile);
+                Note("Calendar/Claim");
+                if (CalendarScreen.NoticeShown(panel))
+                {
+                    cal.Accept(panel);
+                    Host.RunSeconds(1.5f);
+                }
+            }
+            cal.Close(panel);
+            Note("Calendar/Close");
+            visited = true;
+        }
+        return visited;
+    }
+
+    /// <summary>The developer overlay: a quick two-finger swipe down brings it, one up puts it away.</summary>
+    public bool OpenAndCloseOverlay()
+    {
+        var overlay = Lanebrawl.Devtools.KorvoDebugger.instance!;
+        TwoFingerSwipe(-0.2f * World.Screen.height);
+        Host.RunSeconds(0.4f);
+        Assert.True(overlay.showing, $"the developer overlay did not come down: active {overlay.isActiveAndEnabled}, scale {Time.timeScale}, touches {World.Input.allTouchCount}, mouse {World.Input.GetMouseButton(0)}, frame {World.Clock.frameCount}");
+        Note("Overlay/shown");
+        TwoFingerSwipe(0.2f * World.Screen.height);
+        Host.RunSeconds(0.4f);
+        Assert.False(overlay.showing, "the developer overlay did not go away");
+        return true;
+    }
+
+    private void TwoFingerSwipe(float dy)
+    {
+        float x = World.Screen.width / 2f, y = World.Screen.height / 2f;
+        Host.PointerDown(x, y);
+        Host.PointerDown(x + 80, y, pointer: 1);
+        Host.Step();
+        for (int i = 1; i <= 12; i++)
+        {
+            Host.PointerMove(x, y + dy * i / 12);
+            Host.PointerMove(x + 80, y + dy * i / 12, pointer: 1);
+            Host.Step();
+        }
+        Host.PointerUp();
+        Host.PointerUp(pointer: 1);
+        Host.Step();
     }
 }

@@ -10,7 +10,7 @@ namespace Lanebrawl.Tests;
 /// Told to throw the run, it steers into the nearest danger ahead instead. Before the first press it deals
 /// with what stands over the start screen as a player would: it presses the button an onboarding hint
 /// points at (and closes the shop or the missions it opens), claims what the seven-day rewards hold and
-/// closes them, and declines the VIP level offer. Call <see cref="Frame"/>
+/// closes them, and declines the VIP level offer (or takes it, told to). Call <see cref="Frame"/>
 /// before each step of the world. Once a level's things are gathered (on load and once a second), a
 /// frame allocates nothing.
 /// </summary>
@@ -66,7 +66,9 @@ public sealed class ScriptedPlayer
         public int Lane;
         public int Slice;
         public float Value;
+        public bool Letter;
     }
+
     private int _scannedLoad = -1;
     private int _framesSinceScan;
     private PlayerController? _player;
@@ -102,8 +104,22 @@ public sealed class ScriptedPlayer
     /// <summary>Takes a pit stop's offer by its button; otherwise the player runs past it.</summary>
     public bool TakePitStops { get; set; }
 
+    /// <summary>Pit stop offers seen open, and those taken by their button.</summary>
+    public int PitStopsOffered { get; private set; }
+    public int PitStopsTaken { get; private set; }
+
+    /// <summary>Plays the VIP level offer's video instead of declining it.</summary>
+    public bool TakeVipOffer { get; set; }
+
+    /// <summary>Deals with what stands over the start screen but keeps the first press back (the player has errands there first).</summary>
+    public bool HoldStart { get; set; }
+
+    /// <summary>A screen over the start screen that the player answers before playing, or a tap on one under way.</summary>
+    public bool MenuUp => _menuDown || Blocked();
+
     private PitstopRVPopup? _pitPopup;
     private bool _pitAnswered;
+    private bool _pitSeen;
     private int _pitTap;
 
     /// <summary>Frames between two taps in a tap duel: 2 is as fast as a finger goes, more loses the duel sooner.</summary>
@@ -123,6 +139,11 @@ public sealed class ScriptedPlayer
         if (!ReferenceEquals(player, _player)) Bind(player);
         if (_scannedLoad != _world.Scenes.LoadCount || ++_framesSinceScan >= RescanFrames) Scan();
         if (MenuInTheWay()) return;
+        if (HoldStart && !_pressed)
+        {
+            Release();
+            return;
+        }
         // The flag stays up from the last attempt until the first press of this one.
         if (_pressed && GameEvents.levelEnded)
         {
@@ -177,6 +198,7 @@ public sealed class ScriptedPlayer
             _pressed = false;
             return true;
         }
+        if (AnswerVipOfferOnTop()) return true;
         if (_sevenDay is { IsOpen: true } sevenDay)
         {
             // A day's prizes are shown over the screen first; then the next day to claim, or the close button.
@@ -202,12 +224,25 @@ public sealed class ScriptedPlayer
             if (_onboarding.Hinted is Component hinted) TapOn(hinted.gameObject);
             return true;
         }
-        if (_vipOffer is { IsShown: true, Close: { } decline })
+        if (_vipOffer is { IsShown: true, Close: { } decline, Play: { } play })
         {
-            TapOn(decline.gameObject);
+            TapOn(TakeVipOffer ? play.gameObject : decline.gameObject);
             return true;
         }
         return false;
+    }
+
+    /// <summary>The VIP offer can come up over the seven-day rewards: whichever is on top is answered first.</summary>
+    private bool AnswerVipOfferOnTop()
+    {
+        if (_vipOffer is not { IsShown: true, Close: { } decline, Play: { } play }) return false;
+        var target = (TakeVipOffer ? play : decline).gameObject;
+        if (target.GetComponent<UIRect>() is not { } rect) return false;
+        var r = rect.GetScreenRect();
+        var hit = UIRaycaster.Raycast(_world, new Vector2(r.x + r.width / 2, r.y + r.height / 2))?.transform;
+        if (hit is null || !hit.IsChildOf(target.transform) && !ReferenceEquals(hit, target.transform)) return false;
+        TapOn(target);
+        return true;
     }
 
     private bool Blocked() =>
@@ -251,8 +286,11 @@ public sealed class ScriptedPlayer
         if (_pitPopup is not { Shown: true } popup)
         {
             _pitAnswered = false;
+            _pitSeen = false;
             return false;
         }
+        if (!_pitSeen) PitStopsOffered++;
+        _pitSeen = true;
         if (_pitAnswered || !TakePitStops || popup.GetIt is not { gameObject.activeInHierarchy: true } accept) return false;
         if (_down)
         {
@@ -262,7 +300,11 @@ public sealed class ScriptedPlayer
         var r = accept.GetComponent<UIRect>()!.GetScreenRect();
         var at = r.Centre();
         _world.Input.QueuePointer(0, ++_pitTap % 2 == 1, at);
-        if (_pitTap % 2 == 0) _pitAnswered = true;
+        if (_pitTap % 2 == 0)
+        {
+            _pitAnswered = true;
+            PitStopsTaken++;
+        }
         return true;
     }
 
@@ -314,6 +356,7 @@ public sealed class ScriptedPlayer
             if (go.TryGetComponent<EnemyController>(out var enemy)) Add(enemy, Kind.Enemy);
             else if (go.TryGetComponent<CollectableController>(out var pickup)) Add(pickup, Kind.Pickup);
             else if (go.TryGetComponent<FeverModeObject>(out var fever)) Add(fever, Kind.Pickup);
+            else if (go.TryGetComponent<CollectableLetterController>(out var letter)) Add(letter, Kind.Pickup);
             else if (go.TryGetComponent<SubtractorController>(out var taker)) Add(taker, Kind.Taker);
             else if (go.TryGetComponent<TimedSubtractorController>(out var timed)) Add(timed, Kind.Taker);
             else if (go.TryGetComponent<HazardHitbox>(out var hazard)) Add(hazard, Kind.Hazard);
@@ -348,14 +391,17 @@ public sealed class ScriptedPlayer
         var path = follower.spline;
         if (path is null) return 0f;
         _mainRoad ??= path; // the road the run starts on
+        double length = Math.Max(1.0, path.length);
+        float? planned = null;
         if (Plan is { Length: > 0 } plan && !ThrowRun && ReferenceEquals(path, _mainRoad))
         {
             double done = follower.percent;
+            planned = (float)plan[^1][1];
             foreach (var next in plan)
-                if (done < next[0]) return (float)next[1];
-            return (float)plan[^1][1];
+                if (done < next[0]) { planned = (float)next[1]; break; }
+            // Off the plan only for a letter of the day's word in sight, and only by a way clear of every danger.
+            if (!LetterAhead(done, length)) return planned.Value;
         }
-        double length = Math.Max(1.0, path.length);
         if (!ReferenceEquals(path, _path))
         {
             _path = path;
@@ -450,7 +496,7 @@ public sealed class ScriptedPlayer
                 int i = Math.Min(Slices - 1, (int)(meet / SliceLength));
                 for (int l = l0; l <= l1; l++) _cost[i * MaxLanes + l] -= gain;
                 if (_gainCount < _gains.Length)
-                    _gains[_gainCount++] = new Gainful { Lane = Math.Clamp((int)MathF.Round((t.Lateral - lo) / LaneStep), l0, l1), Slice = i, Value = gain };
+                    _gains[_gainCount++] = new Gainful { Lane = Math.Clamp((int)MathF.Round((t.Lateral - lo) / LaneStep), l0, l1), Slice = i, Value = gain, Letter = t.Source is CollectableLetterController };
             }
         }
 
@@ -475,10 +521,11 @@ public sealed class ScriptedPlayer
         for (int n = 0; n < _gainCount; n++)
         {
             ref var g = ref _gains[n];
-            if (g.Value <= bestGain || !Clear(at, g.Lane, g.Slice)) continue;
+            if (g.Value <= bestGain || planned is not null && !g.Letter || !Clear(at, g.Lane, g.Slice)) continue;
             bestGain = g.Value;
             bestLane = g.Lane;
         }
+        if (planned is { } keep && bestLane < 0) return keep;
         if (bestLane < 0)
         {
             // Else the cheapest way: where its first move ends, once it starts moving; while it would
@@ -503,6 +550,19 @@ public sealed class ScriptedPlayer
             if (bestLane == at && middle != at && Clear(at, middle, Slices - 1)) bestLane = middle;
         }
         return lo + bestLane * LaneStep;
+    }
+
+    /// <summary>A letter of the day's word on the road ahead, within sight.</summary>
+    private bool LetterAhead(double here, double length)
+    {
+        foreach (var t in _things)
+        {
+            if (t.Source is not CollectableLetterController || !Live(t)) continue;
+            if (float.IsNaN(t.SeenAt.X)) return true; // not placed yet: looked at in the full pass
+            float ahead = (float)((t.Percent - here) * length);
+            if (ahead > 0f && ahead < LookAhead) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether moving from lane <paramref name="from"/> to <paramref name="to"/> as fast as the fighter can, then holding it up to a slice, meets no danger.</summary>
@@ -580,6 +640,7 @@ public sealed class ScriptedPlayer
         EnemyController e when fever || e.characterLevel <= level => e.characterLevel + 1f,
         CollectableController c => c.collectableType == CollectableController.CollectableType.multiplier ? level * (c.pickupValue - 1f) : c.pickupValue,
         FeverModeObject f when f.feverModeObjectEnabled => 2f * level + 10f, // fever beats everything for a while
+        CollectableLetterController => 20f,
         _ => 0f,
     };
 
