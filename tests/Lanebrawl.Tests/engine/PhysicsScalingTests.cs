@@ -11,7 +11,7 @@ public class PhysicsScalingTests(ITestOutputHelper output) : EngineFixture
 {
     private const float StepLength = 0.02f;
 
-    private sealed class Counter : Component
+    private sealed class TriggerCounter : Component
     {
         public int Enters, Exits;
         protected internal override void OnTriggerEnter(Collider other) => Enters++;
@@ -46,7 +46,7 @@ public class PhysicsScalingTests(ITestOutputHelper output) : EngineFixture
                 var pad = new GameObject("pad");
                 pad.transform.position = at;
                 pad.AddComponent<BoxCollider>().isTrigger = true;
-                pad.AddComponent<Counter>();
+                pad.AddComponent<TriggerCounter>();
                 var runner = new GameObject("runner");
                 runner.transform.position = at + new Vector3(0.3f, 0, 0);
                 runner.AddComponent<SphereCollider>();
