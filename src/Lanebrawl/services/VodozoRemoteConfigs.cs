@@ -12,24 +12,31 @@ public sealed class VodozoRemoteConfigs : Component
 
     public static VodozoRemoteConfigs? Instance => Slot.Instance;
 
-    private static readonly WorldLocal<int> Ads_InterOpen_AppResumeLocal = new();
-    public static int ads_InterOpen_AppResume { get => Ads_InterOpen_AppResumeLocal.Value; set => Ads_InterOpen_AppResumeLocal.Value = value; }
-    private static readonly WorldLocal<int> Ads_InterOpen_delayLocal = new();
-    public static int ads_InterOpen_delay { get => Ads_InterOpen_delayLocal.Value; set => Ads_InterOpen_delayLocal.Value = value; }
-    private static readonly WorldLocal<int> Ads_InterOpen_cooldownLocal = new();
-    public static int ads_InterOpen_cooldown { get => Ads_InterOpen_cooldownLocal.Value; set => Ads_InterOpen_cooldownLocal.Value = value; }
-    private static readonly WorldLocal<int> Ads_InterOpen_cooldown_intersLocal = new();
-    public static int ads_InterOpen_cooldown_inters { get => Ads_InterOpen_cooldown_intersLocal.Value; set => Ads_InterOpen_cooldown_intersLocal.Value = value; }
-    private static readonly WorldLocal<int> Ads_inter_minLevelLocal = new();
-    public static int ads_inter_minLevel { get => Ads_inter_minLevelLocal.Value; set => Ads_inter_minLevelLocal.Value = value; }
-    private static readonly WorldLocal<int> Ads_int_cooldown_intLocal = new();
-    public static int ads_int_cooldown_int { get => Ads_int_cooldown_intLocal.Value; set => Ads_int_cooldown_intLocal.Value = value; }
-    private static readonly WorldLocal<int> Ads_rv_cooldown_intersLocal = new();
-    public static int ads_rv_cooldown_inters { get => Ads_rv_cooldown_intersLocal.Value; set => Ads_rv_cooldown_intersLocal.Value = value; }
-    private static readonly WorldLocal<List<int>?> RateUsNowLocal = new();
-    public static List<int>? rateUsNow { get => RateUsNowLocal.Value; set => RateUsNowLocal.Value = value; }
-    private static readonly WorldLocal<int> Ads_banner_min_levelLocal = new();
-    public static int ads_banner_min_level { get => Ads_banner_min_levelLocal.Value; set => Ads_banner_min_levelLocal.Value = value; }
+    // Each world keeps its own tunables; one slot holds them all.
+    private sealed class Values
+    {
+        public int ads_InterOpen_AppResume;
+        public int ads_InterOpen_delay;
+        public int ads_InterOpen_cooldown;
+        public int ads_InterOpen_cooldown_inters;
+        public int ads_inter_minLevel;
+        public int ads_int_cooldown_int;
+        public int ads_rv_cooldown_inters;
+        public List<int>? rateUsNow;
+        public int ads_banner_min_level;
+    }
+
+    private static readonly WorldLocal<Values> Local = new(() => new Values());
+
+    public static int ads_InterOpen_AppResume { get => Local.Value.ads_InterOpen_AppResume; set => Local.Value.ads_InterOpen_AppResume = value; }
+    public static int ads_InterOpen_delay { get => Local.Value.ads_InterOpen_delay; set => Local.Value.ads_InterOpen_delay = value; }
+    public static int ads_InterOpen_cooldown { get => Local.Value.ads_InterOpen_cooldown; set => Local.Value.ads_InterOpen_cooldown = value; }
+    public static int ads_InterOpen_cooldown_inters { get => Local.Value.ads_InterOpen_cooldown_inters; set => Local.Value.ads_InterOpen_cooldown_inters = value; }
+    public static int ads_inter_minLevel { get => Local.Value.ads_inter_minLevel; set => Local.Value.ads_inter_minLevel = value; }
+    public static int ads_int_cooldown_int { get => Local.Value.ads_int_cooldown_int; set => Local.Value.ads_int_cooldown_int = value; }
+    public static int ads_rv_cooldown_inters { get => Local.Value.ads_rv_cooldown_inters; set => Local.Value.ads_rv_cooldown_inters = value; }
+    public static List<int>? rateUsNow { get => Local.Value.rateUsNow; set => Local.Value.rateUsNow = value; }
+    public static int ads_banner_min_level { get => Local.Value.ads_banner_min_level; set => Local.Value.ads_banner_min_level = value; }
 
     protected override void Awake()
     {
