@@ -64,10 +64,10 @@ public sealed class SceneManager
         var source = _buildList[buildIndex];
         source.PrepareAhead();
         _ahead = source;
-        _world.Ahead.Add(until =>
+        _world.Ahead.Add(budget =>
         {
             if (!ReferenceEquals(_ahead, source)) return true;
-            if (!source.PrepareStep(until)) return false;
+            if (!source.PrepareStep(budget)) return false;
             _ahead = null;
             return true;
         });
