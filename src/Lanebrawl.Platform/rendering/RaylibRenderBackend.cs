@@ -157,10 +157,29 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             Draw3D(WarmUpFrame());
         }
         RL.ClearBackground(ToRl(f.Background));
-        if (f.HasCamera) Draw3D(f);
-        DrawWorldLabels(f);
+        if (f.SceneCovered) UploadAhead(f);
+        else
+        {
+            if (f.HasCamera) Draw3D(f);
+            DrawWorldLabels(f);
+        }
         DrawFlat(f, f.UI);
         RL.EndDrawing();
+    }
+
+    /// <summary>The most a covered frame spends sending meshes ahead of their first draw.</summary>
+    private const double UploadAheadMs = 4;
+
+    /// <summary>Sends the covered scene's meshes not yet sent, until the frame's share of time is spent.</summary>
+    private void UploadAhead(RenderList f)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UploadAheadMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        foreach (ref readonly var d in f.Meshes)
+        {
+            if (_meshes.TryGetValue(d.Mesh.Id, out var cached) && cached.version == d.Mesh.Version) continue;
+            Upload(d.Mesh);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
+        }
     }
 
     /// <summary>The textures and sprites known so far, decoded side by side ahead of their first draw.</summary>

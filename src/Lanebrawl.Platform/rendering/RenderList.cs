@@ -140,6 +140,12 @@ public sealed class RenderList
     /// <summary>Before this frame, have the backend build what a 3D frame draws with, unseen (see <see cref="RenderRegistry.WarmUp"/>).</summary>
     public bool WarmUp;
 
+    /// <summary>
+    /// An opaque overlay covers the whole screen (see <see cref="RenderRegistry.SceneCovered"/>): the 3D scene is
+    /// collected but not drawn, and the backend may send its meshes ahead of their first drawn frame.
+    /// </summary>
+    public bool SceneCovered;
+
     public int MeshCount { get; private set; }
     public int UICount { get; private set; }
     public int WorldCount { get; private set; }
@@ -176,6 +182,7 @@ public sealed class RenderList
         ShadowCount = 0;
         HasCamera = false;
         WarmUp = false;
+        SceneCovered = false;
     }
 
     private int _meshesBefore;

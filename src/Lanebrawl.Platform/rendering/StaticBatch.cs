@@ -7,7 +7,8 @@ namespace Lanebrawl.Platform.Rendering;
 /// ground cell, made after <see cref="Rebuild"/> (at the end of that frame, once pieces just switched
 /// on have woken) as children of this object, with the pieces' own renderers switched off. Hundreds of small roadside pieces then cost a few dozen draws, and cells
 /// outside the view are still left out. Pieces under an animator keep their own renderers, as do
-/// pieces switched off when the batch is built.
+/// pieces switched off when the batch is built. The meshes of the last few merges are kept: the same pieces
+/// standing in the same places again (a level loaded again) take them as they are.
 /// </summary>
 public sealed class StaticBatch : Component
 {
@@ -22,6 +23,14 @@ public sealed class StaticBatch : Component
     private readonly List<MeshRenderer> _taken = new();
 
     private bool _pending;
+
+    /// <summary>What one merge took in (each piece's material, mesh and place under the batch), and the meshes it made.</summary>
+    private sealed record Kept(Matrix4x4 ToLocal, float CellSize, (Material, Mesh, int, Matrix4x4)[] Pieces, (Material, Mesh)[] Made);
+
+    private const int MostKept = 8;
+
+    // The merges of this world, the latest last.
+    private static readonly WorldLocal<List<Kept>> KeptMerges = new(static () => new List<Kept>());
 
     public int mergedCount => _merged.Count;
 
@@ -53,6 +62,7 @@ public sealed class StaticBatch : Component
         var toLocal = transform.worldToLocalMatrix;
         var groups = new Dictionary<(Material, int, int), List<(MeshRenderer r, Matrix4x4 m)>>();
         var order = new List<(Material, int, int)>();
+        var pieces = new List<(Material, Mesh, int, Matrix4x4)>();
         foreach (var r in source.gameObject.GetComponentsInChildren<MeshRenderer>())
         {
             if (r.mesh is null || !r.enabled || UnderAnimator(r.transform)) continue;
@@ -65,8 +75,27 @@ public sealed class StaticBatch : Component
                 order.Add(key);
             }
             list.Add((r, world * toLocal));
+            pieces.Add((r.sharedMaterial, r.mesh, r.mesh.Version, world * toLocal));
+        }
+        var kept = KeptMerges.Value;
+        int found = kept.FindIndex(k => k.ToLocal == toLocal && k.CellSize == cellSize && k.Pieces.AsSpan().SequenceEqual(pieces.ToArray()));
+        if (found >= 0)
+        {
+            var again = kept[found];
+            kept.RemoveAt(found);
+            kept.Add(again);
+            foreach (var key in order)
+                foreach (var (r, _) in groups[key])
+                {
+                    r.enabled = false;
+                    _taken.Add(r);
+                }
+            foreach (var (material, mesh) in again.Made) AddMerged(material, mesh);
+            return;
         }
         foreach (var key in order) Merge(key.Item1, groups[key]);
+        if (kept.Count >= MostKept) kept.RemoveAt(0);
+        kept.Add(new Kept(toLocal, cellSize, pieces.ToArray(), _merged.Select(static r => (r.sharedMaterial, r.mesh!)).ToArray()));
     }
 
     private bool UnderAnimator(Transform t)
@@ -115,6 +144,15 @@ public sealed class StaticBatch : Component
         if (verts.Count == 0) return;
         var mesh = new Mesh($"{gameObject.name} batch {_merged.Count}");
         mesh.Set(verts.ToArray(), tris.ToArray(), norms.ToArray(), uvs.ToArray());
+        AddMerged(material, mesh);
+        verts.Clear();
+        norms.Clear();
+        uvs.Clear();
+        tris.Clear();
+    }
+
+    private void AddMerged(Material material, Mesh mesh)
+    {
         var go = new GameObject(gameObject.world, $"Batch{_merged.Count}");
         go.layer = gameObject.layer;
         go.transform.SetParent(transform, worldPositionStays: false);
@@ -122,9 +160,5 @@ public sealed class StaticBatch : Component
         renderer.mesh = mesh;
         renderer.sharedMaterial = material;
         _merged.Add(renderer);
-        verts.Clear();
-        norms.Clear();
-        uvs.Clear();
-        tris.Clear();
     }
 }

@@ -27,8 +27,16 @@ public sealed class SceneManager
         _buildList.AddRange(scenes);
     }
 
+    /// <summary>Raised when a scene is asked for (<see cref="LoadScene"/>), before the frame it loads at the end of is drawn: (build index).</summary>
+    public event Action<int>? loadRequested;
+
     /// <summary>Loads the scene at the end of the current frame.</summary>
-    public void LoadScene(int buildIndex) => LoadSceneAsync(buildIndex).allowSceneActivation = true;
+    public void LoadScene(int buildIndex)
+    {
+        LoadSceneAsync(buildIndex).allowSceneActivation = true;
+        try { loadRequested?.Invoke(buildIndex); }
+        catch (Exception e) { Log.Exception(e); }
+    }
 
     /// <summary>Prepares a load that happens at the end of the first frame in which activation is allowed.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
