@@ -6,9 +6,9 @@ namespace Lanebrawl.Screens;
 /// <summary>
 /// The loading overlay: it covers the screen from the moment the game scene wakes until the level has
 /// been spawned, then fades out and switches its canvas off (an enabled overlay counts as a covered
-/// screen for the open-panel test). Any load of a scene shows it again at once, so the frames of the
-/// load show the cover rather than the old scene; while it stands at full strength the 3D scene under
-/// it is not drawn.
+/// screen for the open-panel test). Any load of a scene shows it again at once and keeps it standing while
+/// the old scene goes, so the frames of the load show the cover rather than the old scene; while it stands
+/// at full strength the 3D scene under it is not drawn.
 /// </summary>
 public sealed class LoadingUI : Component
 {
@@ -37,7 +37,12 @@ public sealed class LoadingUI : Component
         Cover(false);
     }
 
-    private void HandleLoadRequested(int buildIndex) => EnableLoading();
+    // The cover stays up through the frame in which the old scene goes, so the load's work is shared by two frames.
+    private void HandleLoadRequested(int buildIndex)
+    {
+        EnableLoading();
+        gameObject.world.Scenes.HoldThroughLoad(transform.root.gameObject);
+    }
 
     /// <summary>Covers the screen again, at full strength.</summary>
     public void EnableLoading()
