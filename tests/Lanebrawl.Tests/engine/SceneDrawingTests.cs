@@ -225,4 +225,36 @@ public class SceneDrawingTests : DrawingFixture
         Assert.DoesNotContain(movedMeshes, firstMeshes.Contains);
         Assert.Contains(movedMeshes, m => m.vertices.Contains(new Vector3(3.5f, 1.5f, 11.5f)));
     }
+
+    [Fact]
+    public void A_large_merge_is_shared_between_frames_and_each_piece_draws_once_in_every_frame_of_it()
+    {
+        var bark = new Material("Bark");
+        var root = new GameObject("Look");
+        var holder = new GameObject("Pieces");
+        holder.transform.SetParent(root.transform);
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < 30; i++)
+        for (int j = 0; j < 30; j++)
+            pieces.Add(Cube($"P{i}_{j}", new Vector3(i - 15, 0, 10 + j), 0.5f, bark, holder.transform));
+        var batch = root.AddComponent<StaticBatch>();
+        batch.source = holder.transform;
+        batch.cellSize = 1f; // a cell for each piece
+
+        batch.Rebuild();
+        int frames = 0;
+        do
+        {
+            Step();
+            frames++;
+            // A piece not yet merged still draws on its own: none is lost or drawn twice meanwhile.
+            int merged = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.name.StartsWith("Batch", StringComparison.Ordinal)).Sum(r => r.mesh!.vertices.Length) / Primitives.Cube.vertices.Length;
+            Assert.Equal(pieces.Count, merged + pieces.Count(p => p.enabled));
+        } while (batch.merging && frames < 100);
+
+        Assert.False(batch.merging);
+        Assert.Equal(900, batch.mergedCount);
+        Assert.True(frames > 1, "the merge was not shared between frames");
+        Assert.All(pieces, p => Assert.False(p.enabled));
+    }
 }
