@@ -97,7 +97,7 @@ public class GameScenePrepareTests
         }
         var bodies = game.World.Objects.SelectMany(o => o.GetComponents<BuildWhenShown>()).Select(b => b.Prefab!).Distinct().ToList();
         game.World.Scenes.LoadScene(GameBoot.GameScene);
-        game.Host.Step(); // loads at the end of the frame
+        game.Host.Step(2); // the old scene goes, the cover standing; the new one comes in the next frame
         for (int i = 0; i < 3; i++) game.Host.Step();
         Assert.Empty(game.Errors);
         // The bodies built ahead were the ones the enemies showed: none is left over.
