@@ -6,9 +6,10 @@ using Xunit.Sdk;
 namespace Lanebrawl.Tests;
 
 /// <summary>
-/// xunit as it is, except that each test starts on a thread with no world running and nothing set outside
-/// one: a class whose constructor fails never gets to dispose what it set up, and the next class run on
-/// that thread must not take it over.
+/// xunit as it is, except that each test class is made on a thread with no world running and nothing set
+/// outside one: a class whose constructor fails never gets to dispose what it set up, and the next class
+/// made on that thread must not take it over. The runner says a class is about to be made on the thread
+/// that makes it, just before it does.
 /// </summary>
 public sealed class FreshThreads(IMessageSink diagnostics) : XunitTestFramework(diagnostics)
 {
@@ -28,32 +29,17 @@ public sealed class FreshThreads(IMessageSink diagnostics) : XunitTestFramework(
     private sealed class AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageSink execution, ITestFrameworkExecutionOptions options)
         : XunitTestAssemblyRunner(assembly, testCases, diagnostics, execution, options)
     {
-        protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource) =>
-            new CollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
+        protected override IMessageBus CreateMessageBus() => new Bus(base.CreateMessageBus());
     }
 
-    private sealed class CollectionRunner(ITestCollection collection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageBus bus, ITestCaseOrderer orderer, ExceptionAggregator aggregator, CancellationTokenSource cancellation)
-        : XunitTestCollectionRunner(collection, testCases, diagnostics, bus, orderer, aggregator, cancellation)
+    private sealed class Bus(IMessageBus inner) : IMessageBus
     {
-        protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases) =>
-            new ClassRunner(testClass, @class, testCases, DiagnosticMessageSink, MessageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), CancellationTokenSource, CollectionFixtureMappings).RunAsync();
-    }
-
-    private sealed class ClassRunner(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageBus bus, ITestCaseOrderer orderer, ExceptionAggregator aggregator, CancellationTokenSource cancellation, IDictionary<Type, object> collectionFixtures)
-        : XunitTestClassRunner(testClass, @class, testCases, diagnostics, bus, orderer, aggregator, cancellation, collectionFixtures)
-    {
-        protected override Task<RunSummary> RunTestMethodAsync(ITestMethod testMethod, IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases, object[] constructorArguments) =>
-            new MethodRunner(testMethod, Class, method, testCases, DiagnosticMessageSink, MessageBus, new ExceptionAggregator(Aggregator), CancellationTokenSource, constructorArguments).RunAsync();
-    }
-
-    private sealed class MethodRunner(ITestMethod testMethod, IReflectionTypeInfo @class, IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageBus bus, ExceptionAggregator aggregator, CancellationTokenSource cancellation, object[] constructorArguments)
-        : XunitTestMethodRunner(testMethod, @class, method, testCases, diagnostics, bus, aggregator, cancellation, constructorArguments)
-    {
-        // The test's constructor runs next, on this thread.
-        protected override Task<RunSummary> RunTestCaseAsync(IXunitTestCase testCase)
+        public bool QueueMessage(IMessageSinkMessage message)
         {
-            World.ForgetThread();
-            return base.RunTestCaseAsync(testCase);
+            if (message is ITestClassConstructionStarting) World.ForgetThread();
+            return inner.QueueMessage(message);
         }
+
+        public void Dispose() => inner.Dispose();
     }
 }
