@@ -244,6 +244,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         return f;
     }
 
+    /// <summary>
+    /// What <see cref="Render"/> draws of a frame besides its meshes (its shadows, particles, world labels
+    /// and UI), into a frame begun by the caller: for a baseline that draws the meshes its own way.
+    /// </summary>
+    internal void DrawBesideMeshes(RenderList f)
+    {
+        if (f.MeshCount > 0) throw new ArgumentException("the frame's meshes are the caller's to draw", nameof(f));
+        if (f.HasCamera) Draw3D(f);
+        DrawWorldLabels(f);
+        DrawFlat(f, f.UI);
+    }
+
     private void Draw3D(RenderList f)
     {
         var fwd = Vector3.Transform(Vector3.UnitZ, f.CameraRotation);
