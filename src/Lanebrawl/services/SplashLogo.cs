@@ -45,8 +45,8 @@ public sealed class SplashLogo : Component
 
     protected override void Update()
     {
-        // The first frame's time is the start's own, not one the logo stood through.
-        if (_frames++ > 0) _longestFrame = Math.Max(_longestFrame, Time.unscaledDeltaTime);
+        // A frame's time is read in the next one: the second frame's is the first's, the start's own.
+        if (_frames++ > 1) _longestFrame = Math.Max(_longestFrame, Time.unscaledDeltaTime);
     }
 
     private System.Collections.IEnumerator ShowThenLoad()
@@ -64,6 +64,8 @@ public sealed class SplashLogo : Component
         int scene = nextScene;
         var read = Task.Run(() =>
         {
+            // A wait on the task may run it on the waiting thread itself: that thread's world is kept.
+            var previous = World.CurrentOrNull;
             World.Current = world;
             try
             {
@@ -73,11 +75,18 @@ public sealed class SplashLogo : Component
             }
             finally
             {
-                World.Leave(world);
+                if (previous is null) World.Leave(world);
+                else World.Current = previous;
             }
         });
-        // A worker slower than the logo's time is waited for then: the load would only do the same work again.
-        while (!read.IsCompleted && Time.realtimeSinceStartup - shownAt < showSeconds) yield return null;
+        // A worker slower than the logo's time: the logo stands on while it works, as long as the world runs
+        // on the wall's time (give or take a frame). A world that runs well ahead of it (headless, on a clock
+        // of its own) waits for the worker then, as the load would only do the same work again.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        float workFrom = Time.realtimeSinceStartup;
+        bool OnTheWallsTime() => Time.realtimeSinceStartup - workFrom < wall.Elapsed.TotalSeconds + 0.05;
+        while (!read.IsCompleted && (Time.realtimeSinceStartup - shownAt < showSeconds || OnTheWallsTime()))
+            yield return null;
         read.GetAwaiter().GetResult();
         world.Rendering.WarmUp();
         do yield return null; while (world.Rendering.WarmingUp);

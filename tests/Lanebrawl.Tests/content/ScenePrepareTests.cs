@@ -138,12 +138,15 @@ public class ScenePrepareTests : IDisposable
             world.Scenes.PrepareAhead(0);
             if (onWorker)
             {
-                Task.Run(() =>
+                // A thread of its own: a task waited for could run here, on the world's thread.
+                var worker = new Thread(() =>
                 {
                     World.Current = world;
                     try { piece.BuildAheadNow(copies: 4); }
                     finally { World.Leave(world); }
-                }).Wait();
+                });
+                worker.Start();
+                worker.Join();
                 Assert.Equal(4, piece.CopiesAhead);
             }
             else piece.BuildAhead(copies: 4);
