@@ -145,6 +145,8 @@ public sealed class RenderList
     /// collected but not drawn, and the backend may send its meshes ahead of their first drawn frame.
     /// </summary>
     public bool SceneCovered;
+    /// <summary>Set by the backend: its warm-up goes on in the next frames.</summary>
+    public bool WarmUpLeft;
 
     public int MeshCount { get; private set; }
     public int UICount { get; private set; }
@@ -183,6 +185,7 @@ public sealed class RenderList
         HasCamera = false;
         WarmUp = false;
         SceneCovered = false;
+        WarmUpLeft = false;
     }
 
     private int _meshesBefore;
