@@ -7,8 +7,9 @@ namespace Lanebrawl.Platform.Rendering;
 /// ground cell, made after <see cref="Rebuild"/> (at the end of that frame, once pieces just switched
 /// on have woken) as children of this object, with the pieces' own renderers switched off. Hundreds of small roadside pieces then cost a few dozen draws, and cells
 /// outside the view are still left out. Pieces under an animator keep their own renderers, as do
-/// pieces switched off when the batch is built. The meshes of the last few merges are kept: the same pieces
-/// standing in the same places again (a level loaded again) take them as they are.
+/// pieces switched off when the batch is built. The meshes of the world's last merge are kept: the same pieces
+/// standing in the same places again (a level loaded again) take them as they are. Only the last, so what is
+/// kept is what the look standing shows, and nothing more piles up over many loads.
 /// </summary>
 public sealed class StaticBatch : Component
 {
@@ -27,9 +28,9 @@ public sealed class StaticBatch : Component
     /// <summary>What one merge took in (each piece's material, mesh and place under the batch), and the meshes it made.</summary>
     private sealed record Kept(Matrix4x4 ToLocal, float CellSize, (Material, Mesh, int, Matrix4x4)[] Pieces, (Material, Mesh)[] Made);
 
-    private const int MostKept = 8;
+    private const int MostKept = 1;
 
-    // The merges of this world, the latest last.
+    // The world's last merge.
     private static readonly WorldLocal<List<Kept>> KeptMerges = new(static () => new List<Kept>());
 
     public int mergedCount => _merged.Count;
