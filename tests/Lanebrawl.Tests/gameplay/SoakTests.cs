@@ -8,10 +8,11 @@ namespace Lanebrawl.Tests;
 /// Hours of play squeezed into one test, from a new record on its own data folder: a seeded player plays
 /// level after level through the real screens, every button pressed on screen. On the start screen it
 /// answers what opens by itself (the seven-day rewards on each new day, the VIP offer, the hints), buys
-/// upgrades, shops and puts items on, claims missions and the calendar's days, and opens the developer
-/// overlay; on the road it takes or runs past pit stops, wins and loses; after it, the end-of-level screen
-/// with the minigame either way, the day's word, the key chest room, game over with revives and retries,
-/// the interstitials and the banner. Its videos are now and then refused or closed early. The wall clock
+/// upgrades, shops and puts items on, unlocks an item by the shop's video, buys bundles (or presses an
+/// owned one, or leaves unbought), claims missions and the calendar's days, catches missed days up by
+/// video, and opens the developer overlay; on the road it takes or runs past pit stops, wins and loses;
+/// after it, the end-of-level screen with the minigame either way, the day's word, the key chest room,
+/// game over with revives and retries, the interstitials and the banner. Its videos are now and then refused or closed early. The wall clock
 /// moves on a day every few levels. Every load must leave the world as the last one did, nothing may be
 /// logged as an error, memory must not creep, and the gem ledger must hold at every frame.
 /// </summary>
@@ -181,7 +182,7 @@ public sealed class SoakTests : IDisposable
         if (run % RunsADay == 1) yield return new(p => p.VisitCalendar(2, () => Pick(VideoChoice.Watch, VideoChoice.CloseEarly, VideoChoice.Refuse), _errands) ? "calendar" : null);
         if (run % 5 == 2) yield return new(p => p.VisitShop() ? "shop" : null);
         if (run % 10 == 7) yield return new(p => p.ShopVideo(Pick(VideoChoice.Watch, VideoChoice.CloseEarly, VideoChoice.Refuse)));
-        if (run % 20 == 9) yield return new(p => p.VisitBundles(Pick(LoopPlayer.BundleChoice.Buy, LoopPlayer.BundleChoice.Close, LoopPlayer.BundleChoice.PressOwned)));
+        if (run % 15 == 9) yield return new(p => p.VisitBundles(Pick(LoopPlayer.BundleChoice.Buy, LoopPlayer.BundleChoice.Close, LoopPlayer.BundleChoice.PressOwned)));
         if (run % 7 == 3) yield return new(p => p.VisitMissions() ? "missions" : null);
         if (run % 25 == 4) yield return new(p => p.OpenAndCloseOverlay() ? "developer overlay" : null);
     }
