@@ -21,6 +21,12 @@ public sealed class SceneManager
     /// <summary>Whether a load has been let in and is not yet done (it may take two frames: <see cref="HoldThroughLoad"/>).</summary>
     public bool IsLoading => _pending is { allowSceneActivation: true };
 
+    /// <summary>
+    /// Whether the current scene came in under a cover held through its load (<see cref="HoldThroughLoad"/>): its
+    /// own first frames are covered too, so what it builds can be shared between them.
+    /// </summary>
+    public bool LoadedUnderCover { get; private set; }
+
     /// <summary>Scenes loaded since the world started (for tests and leak checks).</summary>
     public int LoadCount { get; private set; }
 
@@ -140,6 +146,7 @@ public sealed class SceneManager
     {
         var source = _buildList[buildIndex];
         if (ReferenceEquals(_ahead, source)) _ahead = null;
+        LoadedUnderCover = _oldSceneGone;
         _held.Clear();
         _oldSceneGone = false;
         DestroyOldScene(keep: null);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Lanebrawl.Platform;
 
 namespace Lanebrawl.Core;
@@ -10,6 +11,28 @@ public sealed class LevelGenerator : Component
 
     /// <summary>The level object built by the last load, if any.</summary>
     [NonSerialized] public GameObject? spawnedLevel;
+
+    // The level is to come in a later frame: what binds to it waits for its announcement.
+    private bool levelPending;
+
+    /// <summary>
+    /// Runs <paramref name="start"/> now, or once the level is announced when it is still to come in a later
+    /// frame (a scene loaded under the cover): for a part of the scene whose first frame binds to the level.
+    /// </summary>
+    public static void WhenLevelStands(Component owner, Action start)
+    {
+        if (FindObjectOfType<LevelGenerator>() is not { levelPending: true })
+        {
+            start();
+            return;
+        }
+        Subscription? once = null;
+        once = GameEvents.OnLevelGenerated.Subscribe(owner, () =>
+        {
+            once?.End();
+            start();
+        });
+    }
 
     // The level being built ahead for the next load; kept across loads, which this generator is not.
     private static readonly WorldLocal<Prefab?> LevelAhead = new();
@@ -70,6 +93,25 @@ public sealed class LevelGenerator : Component
     }
 
     private void HandleParametersFetched()
+    {
+        // A scene that came in under the loading cover has its level built and woken in the next frame,
+        // still covered: the scene's own first frame then holds only its own starts.
+        if (!doNotInstantiateLevel && gameObject.world.Scenes.LoadedUnderCover)
+        {
+            levelPending = true;
+            StartCoroutine(SpawnNextFrame());
+        }
+        else SpawnLevel();
+    }
+
+    private IEnumerator SpawnNextFrame()
+    {
+        yield return null;
+        levelPending = false;
+        SpawnLevel();
+    }
+
+    private void SpawnLevel()
     {
         if (!doNotInstantiateLevel)
         {

@@ -51,6 +51,12 @@ public sealed class PlayerController : CharacterControllerBase
 
     protected override void Start()
     {
+        // A level that comes in a later frame (under the loading cover): the fighter starts on it once it is announced.
+        LevelGenerator.WhenLevelStands(this, StartOnLevel);
+    }
+
+    private void StartOnLevel()
+    {
         if (SaveLoadManager.Instance.isRevive)
         {
             Revive();

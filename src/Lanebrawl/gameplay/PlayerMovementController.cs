@@ -76,7 +76,11 @@ public sealed partial class PlayerMovementController : Component
 
     // A revive, which runs first, has bound the fighter and placed it at the checkpoint already:
     // binding it again keeps that place, and the fighter is announced on its path once more.
-    protected override void Start() => InitFollower();
+    protected override void Start()
+    {
+        // A level that comes in a later frame (under the loading cover) is bound once it is announced.
+        LevelGenerator.WhenLevelStands(this, InitFollower);
+    }
 
     private void InitFollower()
     {

@@ -65,15 +65,20 @@ public class GameScenePrepareTests
     [Fact]
     public void A_load_shared_between_two_frames_under_the_cover_comes_up_as_one_done_at_once()
     {
-        var (atOnce, atOnceObjects) = ReloadUnderCover(spread: false);
-        var (spread, spreadObjects) = ReloadUnderCover(spread: true);
+        var (atOnce, atOnceLevel, atOnceObjects) = ReloadUnderCover(spread: false);
+        var (spread, spreadLevel, spreadObjects) = ReloadUnderCover(spread: true);
 
         Assert.Equal(atOnce, spread);
+        Assert.Equal(atOnceLevel, spreadLevel);
         Assert.Equal(atOnceObjects, spreadObjects);
     }
 
-    /// <summary>The game scene loaded again once its level stood: asked for as a button asks, or loaded at once outside a frame.</summary>
-    private static (string, int) ReloadUnderCover(bool spread)
+    /// <summary>
+    /// The game scene loaded again once its level stood: asked for as a button asks, or loaded at once outside a
+    /// frame. Under the cover the level comes a frame after the scene's first, so the scene is described without
+    /// places (what animates has had a frame more) and the level with them, as it stands when announced.
+    /// </summary>
+    private static (string scene, string level, int objects) ReloadUnderCover(bool spread)
     {
         using var game = new GameHarness();
         game.SeedRecord(r => r.currentLevel = 3);
@@ -81,6 +86,8 @@ public class GameScenePrepareTests
         game.Host.RunSeconds(3f);
         Assert.False(game.World.Rendering.SceneCovered);
         int loads = game.World.Scenes.LoadCount;
+        string? level = null;
+        GameEvents.OnLevelGenerated += () => level = Describe(Component.FindObjectOfType<LevelGenerator>()!.spawnedLevel!.transform, places: true);
         if (spread)
         {
             game.World.Scenes.LoadScene(GameBoot.GameScene);
@@ -94,11 +101,16 @@ public class GameScenePrepareTests
         else game.World.Scenes.LoadImmediate(GameBoot.GameScene);
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         Assert.True(game.World.Rendering.SceneCovered);
+        game.Host.Step();
+        // Under the cover the scene's first frame holds only its own starts: the level is built and woken in the next.
+        Assert.Equal(spread, level is null);
+        Assert.True(game.World.Rendering.SceneCovered);
         for (int i = 0; i < 3; i++) game.Host.Step();
+        Assert.NotNull(level);
         // The cover lifts once the level stands.
         Assert.True(game.Host.RunUntil(() => !game.World.Rendering.SceneCovered, 2f));
         Assert.Empty(game.Errors);
-        return (Describe(game.World, places: true), game.World.ObjectCount);
+        return (Describe(game.World, places: false), level, game.World.ObjectCount);
     }
 
     /// <summary>The game scene loaded again after its first level; without the build ahead, by a build list read anew.</summary>
@@ -137,6 +149,13 @@ public class GameScenePrepareTests
     {
         var text = new StringBuilder();
         foreach (var root in world.Roots) Describe(root, "", text, places);
+        return text.ToString();
+    }
+
+    private static string Describe(Transform root, bool places)
+    {
+        var text = new StringBuilder();
+        Describe(root, "", text, places);
         return text.ToString();
     }
 

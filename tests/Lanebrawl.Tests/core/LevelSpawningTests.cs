@@ -47,8 +47,11 @@ public class LevelSpawningTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             _game.World.Scenes.LoadScene(GameBoot.GameScene);
-            // The old scene goes under the loading cover, the new one comes in the next frame, its level in the one after.
+            // The old scene goes under the loading cover, the new one comes in the next frame, starts in the one
+            // after, and its level is built and woken in the frame after that.
             _game.Host.Step(3);
+            Assert.DoesNotContain(_game.World.Objects, o => o.name == "level_000");
+            _game.Host.Step();
             Assert.Single(_game.World.Objects, o => o.name == "level_000");
             Assert.Single(_game.World.Objects, o => o.name == "SaveLoadManager");
             Assert.Single(_game.World.Objects, o => o.name == "GameDesign");

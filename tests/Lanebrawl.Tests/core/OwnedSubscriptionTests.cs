@@ -182,7 +182,8 @@ public sealed class SceneReloadSubscriptionTests : IDisposable
             Assert.NotEqual(baseline, Counts());
 
             _game.World.Scenes.LoadScene(GameBoot.GameScene);
-            _game.Host.Step(4);
+            // Under the cover the level comes a frame after the scene's first, and its pieces listen from the one after.
+            _game.Host.Step(5);
 
             Assert.Equal(baseline, Counts());
         }

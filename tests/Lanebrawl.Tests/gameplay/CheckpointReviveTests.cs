@@ -97,7 +97,8 @@ public sealed class CheckpointReviveTests : IDisposable
         Assert.False(SaveLoadManager.Instance.isRevive);
 
         RV_Manager.OnRewardedVideoCompleted.Invoke(RewardType.revive);
-        Host.Step(3);
+        // The reload under the cover: the old scene goes, the new one comes, starts, then its level is woken.
+        Host.Step(4);
         Assert.NotSame(player, PlayerController.instance);
         Assert.Equal(0.55, _game.Percent, 3);
     }
