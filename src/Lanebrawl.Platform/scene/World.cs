@@ -64,6 +64,16 @@ public sealed partial class World
         if (world is not null) WorldLocals.Leave(world.Locals);
     }
 
+    /// <summary>
+    /// Starts the thread afresh: no world runs on it, and nothing set on it outside a world is left for the
+    /// next one (what a test runner does before each test, whatever the last one left).
+    /// </summary>
+    public static void ForgetThread()
+    {
+        _current = null;
+        WorldLocals.ForgetThread();
+    }
+
     /// <summary>The world running on this thread, if any.</summary>
     public static World? CurrentOrNull => _current;
 

@@ -71,6 +71,14 @@ public sealed class WorldLocals
         return taken;
     }
 
+    /// <summary>Forgets every world's values on this thread and what was set on it outside any world.</summary>
+    internal static void ForgetThread()
+    {
+        _here = null;
+        _outside = null;
+        Flowing.Value = null;
+    }
+
     internal static int NewSlot() => Interlocked.Increment(ref _slots) - 1;
 
     internal sealed class Box<T>(T value)

@@ -47,8 +47,9 @@ public static class GameEvents
     private static readonly WorldLocal<bool> LevelEndedLocal = new();
     public static bool levelEnded { get => LevelEndedLocal.Value; set => LevelEndedLocal.Value = value; }
 
-    /// <summary>The player's knock-outs in this run, added to the score when the level is won; the player answers it.</summary>
-    internal static Func<int>? KnockedEnemies;
+    /// <summary>The player's knock-outs in this run, added to the score when the level is won; this world's player answers it.</summary>
+    internal static Func<int>? KnockedEnemies { get => KnockedEnemiesLocal.Value; set => KnockedEnemiesLocal.Value = value; }
+    private static readonly WorldLocal<Func<int>?> KnockedEnemiesLocal = new();
 
     public static GameEvent OnPlayerUpgradeFinalFight = new();
     /// <summary>(mechanicId, always empty)</summary>

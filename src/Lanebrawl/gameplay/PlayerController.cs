@@ -17,15 +17,19 @@ public sealed class PlayerController : CharacterControllerBase
 
     private static readonly Singleton<PlayerController> Slot = new(DuplicateRule.KeepFirstDoomedStillWakes);
 
-    // The record counts the player's knock-outs when a level is won; there is no player before this class is first used.
-    static PlayerController() => GameEvents.KnockedEnemies = static () => instance?.knockedEnemiesCounter ?? 0;
-
     /// <summary>The scene's player controller; none when it is destroyed.</summary>
     public static PlayerController? instance
     {
         get => Slot.Instance;
-        internal set => Slot.Assign(value);
+        internal set
+        {
+            Slot.Assign(value);
+            AnswerKnockOuts();
+        }
     }
+
+    // The record counts the knock-outs of this world's player when a level is won.
+    private static void AnswerKnockOuts() => GameEvents.KnockedEnemies = static () => instance?.knockedEnemiesCounter ?? 0;
 
     // The fighter's own start levels follow the tier in force now, an upgrade bought on this visit included;
     // enemies, pickups and the looks keep the tier the level was laid out with.
@@ -34,6 +38,7 @@ public sealed class PlayerController : CharacterControllerBase
     protected override void Awake()
     {
         Slot.Claim(this);
+        AnswerKnockOuts();
         characterLevel = FighterLevel.Add(U, 1);
         base.Awake();
         playerMovement = GetComponent<PlayerMovementController>();

@@ -151,6 +151,29 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
+    public void A_won_level_scores_the_knock_outs_of_its_own_worlds_player_while_another_world_plays_beside_it()
+    {
+        _game.Record.currentScore = 0;
+        PlayerController.instance!.knockedEnemiesCounter = 4;
+        int otherScore = -1;
+        var other = new Thread(() =>
+        {
+            using var game = new GameFixture();
+            game.StartManager();
+            game.Record.currentScore = 0;
+            PlayerController.instance!.knockedEnemiesCounter = 50;
+            GameEvents.InvokeLevelCompletedEvent();
+            otherScore = game.Record.currentScore;
+        });
+        other.Start();
+        other.Join();
+
+        GameEvents.InvokeLevelCompletedEvent();
+
+        Assert.Equal((4, 50), (_game.Record.currentScore, otherScore));
+    }
+
+    [Fact]
     public void A_vip_completion_advances_only_the_vip_counter()
     {
         var r = _game.Record;

@@ -15,7 +15,6 @@ namespace Lanebrawl.Tests;
 /// moves on a day every few levels. Every load must leave the world as the last one did, nothing may be
 /// logged as an error, memory must not creep, and the gem ledger must hold at every frame.
 /// </summary>
-[Collection(WholeProcess.Name)]
 public sealed class SoakTests : IDisposable
 {
     private const int Runs = 300;
@@ -92,22 +91,24 @@ public sealed class SoakTests : IDisposable
             Assert.True(!_game.Errors.Any(), string.Join("\n", _game.Errors));
             lock (_game.Logged) _game.Logged.Clear(); // the test's own copy of the log is not the game's memory
 
-            // Live memory after a full collection, once the run's scene is gone: the highest of the settling
-            // phase's last ten runs is where it settled; no later run may hold a tenth more.
-            long memory = LiveBytes();
+            // What the world holds once the run's scene is gone: the highest of the settling phase's last ten
+            // runs is where it settled; no later run may hold a tenth more. Measured on the world, not the
+            // process's heap, so the tests running beside it do not move it.
+            if (run < Settling - 10) continue;
+            long memory = Retained.Bytes(Host.World);
             if (run < Settling)
             {
-                if (run >= Settling - 10) settled = Math.Max(settled, memory);
+                settled = Math.Max(settled, memory);
                 continue;
             }
             highest = Math.Max(highest, memory);
-            Assert.True(memory <= settled * 1.1, $"run {run}: {memory / 1024} KiB live, {settled / 1024} KiB where it settled");
+            Assert.True(memory <= settled * 1.1, $"run {run}: {memory / 1024} KiB held by the world, {settled / 1024} KiB where it settled");
         }
         player.Ledger.CheckSaveFile("the end");
         Assert.Empty(player.Faults);
 
         _output.WriteLine($"{Runs} runs in {clock.Elapsed.TotalSeconds:F1} s, {Host.World.Clock.frameCount} frames, level {_game.Record.currentLevel} reached, {_census.Checked} loads counted");
-        _output.WriteLine($"memory settled at {settled / 1024} KiB (full collection after runs {Settling - 10}-{Settling - 1}), highest since {highest / 1024} KiB ({100.0 * highest / settled - 100:F1} %)");
+        _output.WriteLine($"memory settled at {settled / 1024} KiB (held by the world after runs {Settling - 10}-{Settling - 1}), highest since {highest / 1024} KiB ({100.0 * highest / settled - 100:F1} %)");
         _output.WriteLine($"ledger: {player.Ledger.Frames} frames checked, {player.Payments.Count} payments for {player.Payments.Sum(p => p.Amount)} gems, {player.Prices.Count} prices for {player.Prices.Sum(p => p.Price)}, wallet {_game.Record.currentMoney}");
         foreach (var (what, n) in player.Payments.GroupBy(p => p.What).Select(g => (g.Key, g.Count())).OrderBy(g => g.Key, StringComparer.Ordinal)) _output.WriteLine($"  paid for {what}: {n}");
         _output.WriteLine($"ads: {player.Ads.Count(a => a.Rewarded && a.Earned)} videos watched, {player.Ads.Count(a => a.Rewarded && !a.Earned)} closed early, {player.Ads.Count(a => !a.Rewarded)} interstitials; banner up {_bannerSeconds} s");
@@ -181,12 +182,5 @@ public sealed class SoakTests : IDisposable
             _bannerSeconds++;
             if (_game.Record.currentLevel < VodozoRemoteConfigs.ads_banner_min_level) _bannerEarly++;
         };
-    }
-
-    private static long LiveBytes()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        return GC.GetTotalMemory(forceFullCollection: true);
     }
 }

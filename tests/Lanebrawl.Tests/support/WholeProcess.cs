@@ -1,8 +1,9 @@
 namespace Lanebrawl.Tests;
 
 /// <summary>
-/// The classes that need what the process has only one of: they run one at a time, once the classes
-/// that run side by side are done, with the machine to themselves (see AssemblyInfo.cs).
+/// The classes that need what the process has only one of (the console, the machine's time for a
+/// wall-clock budget): they run one at a time, once every other class is done, with the machine to themselves
+/// (see AssemblyInfo.cs).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeProcess

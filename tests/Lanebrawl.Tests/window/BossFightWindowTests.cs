@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The end of level 2 played in a real window, frame by frame on the game's clock, keeping screenshots of
 /// the duel, the final punch, the boss in flight and its landing in artifacts/ to be looked at.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class BossFightWindowTests
 {
     [Fact]

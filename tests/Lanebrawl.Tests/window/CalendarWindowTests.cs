@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The calendar in a real window: each layout on a day with days claimed, today's reward waiting, days
 /// missed and days ahead; the claim notice; the opening buttons' countdowns. Kept in artifacts/.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class CalendarWindowTests
 {
     private static void Claimed(params string[] keys)

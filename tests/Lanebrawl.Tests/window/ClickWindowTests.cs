@@ -7,7 +7,7 @@ namespace Lanebrawl.Tests.Window;
 /// Instant clicks sent by the system to the real window, each pressed and released a few milliseconds apart,
 /// within one frame: the game reads every one of them.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class ClickWindowTests
 {
     [Fact]

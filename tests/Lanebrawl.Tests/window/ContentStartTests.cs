@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The game started beside content it cannot run with: one line names the file and the field, and the
 /// game closes with its own exit code, without a stack trace.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class ContentStartTests : IDisposable
 {
     private readonly string _copy = RepoPaths.NewTempDir("lanebrawl-program");

@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// Two losses played in a real window, keeping screenshots in artifacts/: the fighter steered into a
 /// spike block of level 3, and the duel of level 5 given a single tap.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class DefeatWindowTests
 {
     [Fact]

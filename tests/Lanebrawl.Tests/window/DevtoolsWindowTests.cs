@@ -4,7 +4,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>The developer overlay and the god-mode panel in a real window; the screenshots stay in artifacts/.</summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class DevtoolsWindowTests
 {
     private static void Key(HeadlessHost host, int key)

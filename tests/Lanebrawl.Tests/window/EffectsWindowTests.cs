@@ -3,7 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>The first fight of the first level in a real window: the badges, the burst and the "+N" beside the player's badge, then a booster's wind and the fever aura.</summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class EffectsWindowTests
 {
     [Fact]

@@ -3,7 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>The screens at the end of a level in a real window, kept as screenshots in artifacts/ to be looked at.</summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class EndScreensWindowTests
 {
     [Fact]

@@ -8,7 +8,7 @@ namespace Lanebrawl.Tests.Window;
 /// Each environment look in a real window, at the start of a level and a few seconds into the run;
 /// the screenshots stay in artifacts/ to be looked at, with the frame rate the window reached there.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class EnvironmentWindowTests
 {
     [Theory]

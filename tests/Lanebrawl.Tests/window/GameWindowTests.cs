@@ -3,7 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>The game opened at a state in a window: what a screen test starts from.</summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class GameWindowTests
 {
     [Theory]

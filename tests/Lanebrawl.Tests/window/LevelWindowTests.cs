@@ -7,7 +7,7 @@ namespace Lanebrawl.Tests.Window;
 /// the tutorial's arrows and first choice, a climbing road, a spring pad over its pit, a narrow stretch, hammers,
 /// a branch and a VIP level.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class LevelWindowTests
 {
     [Theory]

@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The fighter's looks in a real window, kept in artifacts/: the player growing through the tiers
 /// before the run starts (facing the camera), then wearing a few apparel items.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class LooksWindowTests
 {
     [Fact]

@@ -3,7 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>The start screen's hints and offers in a real window, kept as screenshots in artifacts/ to be looked at.</summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class MetaScreensWindowTests
 {
     private static void Press(HeadlessHost host, GameObject target)

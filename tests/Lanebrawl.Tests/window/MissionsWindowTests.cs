@@ -3,7 +3,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>The daily missions and the daily word in a real window, kept as screenshots in artifacts/ to be looked at.</summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class MissionsWindowTests
 {
     [Fact]

@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The fever level's last stretch played in a real window, keeping screenshots in artifacts/ of the
 /// booster and first ring, the jump over the gap, the branch, the narrow stretch and the monkey bars.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class MoverWindowTests
 {
     [Fact]

@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The store's review sheet over a level, the links over the start screen, the privacy notice, the welcome-back
 /// splash and the push-permission prompt, drawn in a real window and kept in artifacts/.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class NoticesWindowTests
 {
     private static void Tap(HeadlessHost host, Transform t)

@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The offers, the prize reveal, the gift screen and the leaderboard drawn in a real window and kept in
 /// artifacts/ to be looked at; the gift screen and the leaderboard are opened by raising their events.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class OffersWindowTests
 {
     private static void Tap(HeadlessHost host, Transform screen, string path)

@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// The road in a real window, keeping screenshots in artifacts/: how a level's start frames it, and a
 /// gap seen ahead and with a fighter fallen into it.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class RoadWindowTests
 {
     [Theory]

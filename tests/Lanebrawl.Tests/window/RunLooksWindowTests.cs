@@ -6,7 +6,7 @@ namespace Lanebrawl.Tests.Window;
 /// A level of each environment played by its walkthrough in a real window: the start, the first
 /// fight's effects, fever mode where the level has it, and the boss; the screenshots stay in artifacts/.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class RunLooksWindowTests
 {
     [Theory]

@@ -4,7 +4,7 @@ namespace Lanebrawl.Tests.Window;
 /// Opens the real game in a window (on the virtual display the test command provides) and keeps a
 /// screenshot of what a player sees. Without a display these cannot run and say so.
 /// </summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public class WindowTests
 {
     public static (int exitCode, string output) RunGame(string dataDir, string screenshot, float after, float exitAfter, params string[] extra) =>

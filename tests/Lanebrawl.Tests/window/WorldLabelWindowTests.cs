@@ -4,7 +4,7 @@ using Lanebrawl.Platform;
 namespace Lanebrawl.Tests.Window;
 
 /// <summary>World labels in a real window: the depth test of the graphics driver hides them behind what stands in front.</summary>
-[Collection(WholeProcess.Name)]
+[Collection(Display.Name)]
 public sealed class WorldLabelWindowTests
 {
     [Fact]
