@@ -15,13 +15,13 @@ internal static partial class Startup
     [GeneratedRegex(@"first frame of scene (\w+) drawn ([0-9.]+) s after the process started")]
     private static partial Regex SceneLine();
 
-    [GeneratedRegex(@"splash: the logo's time ended ([0-9.]+) s and the publisher core was ready ([0-9.]+) s after the process started")]
+    [GeneratedRegex(@"splash: the logo's time ended ([0-9.]+) s and the publisher core was ready ([0-9.]+) s after the process started; its longest frame after the first took ([0-9.]+) ms")]
     private static partial Regex SplashLine();
 
     private const double SplashTarget = 0.3, WaitTarget = 0.050, TotalTarget = 1.5;
 
     /// <summary>One start's moments, in seconds since the process started.</summary>
-    private readonly record struct Start(double Splash, double LogoEnded, double CoreReady, double Game)
+    private readonly record struct Start(double Splash, double LogoEnded, double CoreReady, double Game, double LongestSplashFrameMs)
     {
         /// <summary>From the later of the splash's two conditions to the game scene's first frame.</summary>
         public double Wait => Game - Math.Max(LogoEnded, CoreReady);
@@ -36,6 +36,7 @@ internal static partial class Startup
         if (game is null) return [new(what, "skipped: the game's build was not found", "-")];
         var rows = new List<Row>();
         var splash = new List<double>();
+        var splashFrames = new List<double>();
         // The game scene waits for the publisher core, which waits for the ad network's start-up: the
         // simulated network takes its default second, or answers at once (the logo's time then decides).
         foreach (var (label, ads) in new[] { ("default ad network", (AdNetworkSettings?)null), ("ad network ready at once", new AdNetworkSettings { initDelaySeconds = 0 }) })
@@ -47,6 +48,7 @@ internal static partial class Startup
                 starts.Add(s);
             }
             splash.AddRange(starts.Select(s => s.Splash));
+            splashFrames.AddRange(starts.Select(s => s.LongestSplashFrameMs));
             double total = Bench.Measure.Median(starts.Select(s => s.Game).ToList());
             double wait = Bench.Measure.Median(starts.Select(s => s.Wait).ToList());
             rows.Add(new($"start-up, {label}: process start to the first frame of the game scene, splash included", $"{total:F2} s", ads is null ? $"< {TotalTarget} s" : "-", ads is null ? total < TotalTarget : null));
@@ -55,6 +57,9 @@ internal static partial class Startup
         }
         double first = Bench.Measure.Median(splash);
         rows.Insert(0, new("start-up: process start to the splash's first frame", $"{first:F2} s", $"< {SplashTarget} s", first < SplashTarget));
+        // Timed from frame to frame at the window's 60 frames a second: a frame on time takes 16.7 ms give or take the cap's own wobble.
+        rows.Insert(1, new("start-up: the splash's longest frame after its first (median of the starts), the frame cap included",
+            $"{Bench.Measure.Median(splashFrames):F1} ms", "-", null));
         return rows;
     }
 
@@ -93,7 +98,7 @@ internal static partial class Startup
         }
         var waited = SplashLine().Match(log);
         if (splash is null || game is null || !waited.Success) return null;
-        return new Start(splash.Value, Seconds(waited.Groups[1]), Seconds(waited.Groups[2]), game.Value);
+        return new Start(splash.Value, Seconds(waited.Groups[1]), Seconds(waited.Groups[2]), game.Value, Seconds(waited.Groups[3]));
     }
 
     /// <summary>The game's own build beside the bench's, of the same configuration.</summary>

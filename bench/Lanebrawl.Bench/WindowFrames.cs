@@ -53,7 +53,7 @@ internal static class WindowFrames
             retries.Add(play.Retry);
             nexts.Add(play.Next);
         }
-        var baseline = new DrawOnlyBaseline(recording);
+        var baseline = new DrawOnlyBaseline(recording, host.Backend!);
         var baseMedians = new List<double>();
         var baseP99s = new List<double>();
         baseline.Replay(); // warm-up
@@ -73,7 +73,7 @@ internal static class WindowFrames
                 $"{Bench.Measure.Median(worstWhole):F2} ms; {Bench.Measure.Median(overBudget):F0}", $"< {FrameBudgetMs} ms", Bench.Measure.Median(worstWhole) < FrameBudgetMs),
             Transition("Retry after a lost run to the retried level's first frame", retries),
             Transition($"Next after the won {level} to the next level's first frame", nexts),
-            new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame): median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
+            new($"draw-only baseline, raw Raylib, same meshes and camera ({baseline.MeshesPerFrame:F0} meshes a frame), the rest of the frame drawn as the game draws it: median / 99th percentile", $"{theirs:F2} / {Bench.Measure.Median(baseP99s):F2} ms", "-"),
             new("window frame as a ratio of the draw-only baseline (medians)", $"{ours / theirs:F2}", $"<= {MostOverBaseline:F2}", ours / theirs <= MostOverBaseline),
             new($"window frame {Width}x{Height}, the start screen open over {level}: median; bytes allocated per frame", $"{screenMs:F2} ms; {screenBytes} B", "< 16.7 ms; 0"),
         ];
@@ -166,12 +166,37 @@ internal static class WindowFrames
     }
 }
 
-/// <summary>What a frame drew in 3D: its camera and light, and its meshes with their matrices and surfaces.</summary>
+/// <summary>
+/// What a frame drew: its camera and light, its meshes with their matrices and surfaces, and the rest of
+/// it (shadows, particles, world labels and UI) as a frame of its own without meshes.
+/// </summary>
 internal sealed record RecordedFrame(Vector3 CameraPosition, Quaternion CameraRotation, float FieldOfView, float Near, float Far,
-    Color Background, Vector3 LightDirection, Color LightColor, float Ambient, MeshDraw[] Meshes)
+    Color Background, Vector3 LightDirection, Color LightColor, float Ambient, MeshDraw[] Meshes, RenderList Rest)
 {
     public static RecordedFrame Of(RenderList f) => new(f.CameraPosition, f.CameraRotation, f.FieldOfView, f.Near, f.Far,
-        f.Background, f.LightDirection, f.LightColor, f.Ambient, f.Meshes.ToArray());
+        f.Background, f.LightDirection, f.LightColor, f.Ambient, f.Meshes.ToArray(), Beside(f));
+
+    private static RenderList Beside(RenderList f)
+    {
+        var rest = new RenderList
+        {
+            HasCamera = f.HasCamera, CameraPosition = f.CameraPosition, CameraRotation = f.CameraRotation, FieldOfView = f.FieldOfView,
+            Near = f.Near, Far = f.Far, Background = f.Background, LightDirection = f.LightDirection, LightColor = f.LightColor,
+            Ambient = f.Ambient, ScreenWidth = f.ScreenWidth, ScreenHeight = f.ScreenHeight,
+        };
+        foreach (var s in f.Shadows) rest.AddShadow() = s;
+        foreach (var d in f.Particles)
+        {
+            ref var copy = ref rest.AddParticles(d.Count, out var particles);
+            int start = copy.Start;
+            copy = d;
+            copy.Start = start;
+            f.ParticleInstances.Slice(d.Start, d.Count).CopyTo(particles);
+        }
+        foreach (var l in f.WorldLabels) rest.AddWorld() = l;
+        foreach (var u in f.UI) rest.AddUI() = u;
+        return rest;
+    }
 }
 
 /// <summary>
@@ -179,6 +204,8 @@ internal sealed record RecordedFrame(Vector3 CameraPosition, Quaternion CameraRo
 /// the shader's scene values, and one draw per mesh (under the plain shader, or the textured one when
 /// the mesh has a texture, as the game draws them), flushed every so many triangles like the game's.
 /// Mirrored in Z like the game's backend, since the engine's world is left-handed and Raylib's right-handed.
+/// The rest of each frame (shadows, particles, world labels, UI) is drawn as the game's backend draws it,
+/// so that the two draw the same pixels and differ only in what the engine does around the meshes.
 /// </summary>
 internal sealed unsafe class DrawOnlyBaseline : IDisposable
 {
@@ -188,15 +215,18 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
     private readonly Dictionary<string, Raylib_cs.Texture2D> _textures = new();
     private readonly ToonProgram _plain = new(textured: false, vertexTint: false), _textured = new(textured: true, vertexTint: false);
 
-    public DrawOnlyBaseline(List<RecordedFrame> frames)
+    private readonly RaylibRenderBackend _rest;
+
+    public DrawOnlyBaseline(List<RecordedFrame> frames, RaylibRenderBackend rest)
     {
         _frames = frames;
+        _rest = rest;
         foreach (var f in frames)
         foreach (var d in f.Meshes)
         {
             if (!_meshes.ContainsKey(d.Mesh)) _meshes[d.Mesh] = Upload(d.Mesh);
             if (d.Texture is { } t && !_textures.ContainsKey(t.path))
-                _textures[t.path] = RL.LoadTexture(ContentFolder.FileFor(t.path, ".png"));
+                _textures[t.path] = LoadTexture(ContentFolder.FileFor(t.path, ".png"));
         }
         MeshesPerFrame = frames.Count == 0 ? 0 : frames.Average(f => f.Meshes.Length);
     }
@@ -255,7 +285,19 @@ internal sealed unsafe class DrawOnlyBaseline : IDisposable
         }
         if (!depthWrites) Raylib_cs.Rlgl.EnableDepthMask();
         RL.EndMode3D();
+        _rest.DrawBesideMeshes(f.Rest);
         RL.EndDrawing();
+    }
+
+    /// <summary>A texture as the game's backend has it: mipmapped in memory, sampled trilinear, repeating.</summary>
+    private static Raylib_cs.Texture2D LoadTexture(string file)
+    {
+        var image = PictureMipmaps.Build(RL.LoadImage(file));
+        var t = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+        RL.SetTextureWrap(t, Raylib_cs.TextureWrap.Repeat);
+        return t;
     }
 
     private static Raylib_cs.Mesh Upload(Mesh src)

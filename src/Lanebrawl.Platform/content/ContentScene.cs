@@ -51,6 +51,8 @@ public sealed class ContentScene : ISceneSource
     /// Reads and checks the scene file and every prefab it holds, and builds the scene's objects, asleep,
     /// in a world of their own: the next load takes them in as they are, in place of building them.
     /// </summary>
+    public IReadOnlyList<Transform> Prepared => _staged?.Roots ?? [];
+
     public void Prepare()
     {
         _staged = null;

@@ -61,6 +61,35 @@ public sealed class Prefab : ISharedAsset
         frames.Add(until => StepAhead(frames, until));
     }
 
+    /// <summary>
+    /// Builds copies ahead at once, on this thread, until <paramref name="copies"/> stand ready: for a worker
+    /// that has the content to itself while nothing draws but a splash. A copy that cannot be built is left
+    /// for a copy made the usual way to report.
+    /// </summary>
+    public void BuildAheadNow(int copies = 1)
+    {
+        _wanted = Math.Max(_wanted, copies);
+        try
+        {
+            if (_building is { } started)
+            {
+                _building = null;
+                started.Finish();
+                _ready.Add(started);
+            }
+            while (_ready.Count < _wanted)
+            {
+                var copy = new ObjectTreeBuild.StagedTree(File);
+                copy.Finish();
+                _ready.Add(copy);
+            }
+        }
+        catch (ContentException)
+        {
+            DropAhead();
+        }
+    }
+
     private bool StepAhead(AheadBuilds frames, long until)
     {
         // Another world asked since: its frames build on.

@@ -43,11 +43,11 @@ public sealed class PictureCache<T> where T : struct
     public void Clear() => _byPath.Clear();
 
     /// <summary>
-    /// Reads pictures ahead of their first draw, the slow decoding on worker threads and
-    /// <paramref name="finish"/> (what the library must do on its own thread) here. A picture that is
-    /// missing or cannot be read is left for its first draw to report, as ever.
+    /// Starts reading pictures ahead of their first draw, the slow decoding on worker threads; what the
+    /// library must do on its own thread is done by <see cref="Reading{TDecoded}.FinishSome"/>. A picture
+    /// that is missing or cannot be read is left for its first draw to report, as ever.
     /// </summary>
-    public void ReadAhead<TDecoded>(IEnumerable<string> resourcePaths, Func<string, TDecoded?> decode, Func<TDecoded, T?> finish)
+    public Reading<TDecoded> StartReading<TDecoded>(IEnumerable<string> resourcePaths, Func<string, TDecoded?> decode)
         where TDecoded : struct
     {
         var wanted = new List<(string path, string file)>();
@@ -58,13 +58,50 @@ public sealed class PictureCache<T> where T : struct
             if (File.Exists(file)) wanted.Add((path, file));
         }
         var decoded = new TDecoded?[wanted.Count];
-        Parallel.For(0, wanted.Count, i =>
+        var work = Task.Run(() => Parallel.For(0, wanted.Count, i =>
         {
             try { decoded[i] = decode(wanted[i].file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        });
-        for (int i = 0; i < wanted.Count; i++)
-            if (decoded[i] is { } d && finish(d) is { } picture) _byPath[wanted[i].path] = picture;
+        }));
+        return new Reading<TDecoded>(this, wanted, decoded, work);
+    }
+
+    /// <summary>Pictures being decoded ahead, handed to the library a few at a time.</summary>
+    public sealed class Reading<TDecoded> where TDecoded : struct
+    {
+        private readonly PictureCache<T> _cache;
+        private readonly List<(string path, string file)> _wanted;
+        private readonly TDecoded?[] _decoded;
+        private readonly Task _work;
+        private int _next;
+
+        internal Reading(PictureCache<T> cache, List<(string path, string file)> wanted, TDecoded?[] decoded, Task work)
+        {
+            _cache = cache;
+            _wanted = wanted;
+            _decoded = decoded;
+            _work = work;
+        }
+
+        /// <summary>
+        /// Once the decoding is done, hands pictures to <paramref name="finish"/> until the stopwatch passes
+        /// <paramref name="until"/>; whether every one is in. One drawn meanwhile (read at its draw) has its
+        /// copy given to <paramref name="discard"/>.
+        /// </summary>
+        public bool FinishSome(Func<TDecoded, T?> finish, Action<TDecoded> discard, long until)
+        {
+            if (!_work.IsCompleted) return false;
+            while (_next < _wanted.Count)
+            {
+                int i = _next++;
+                if (_decoded[i] is not { } d) continue;
+                _decoded[i] = null;
+                if (_cache._byPath.ContainsKey(_wanted[i].path)) discard(d);
+                else if (finish(d) is { } picture) _cache._byPath[_wanted[i].path] = picture;
+                if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return _next >= _wanted.Count;
+            }
+            return true;
+        }
     }
 
     private T? Read(string resourcePath)

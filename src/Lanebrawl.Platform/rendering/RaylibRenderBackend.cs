@@ -192,11 +192,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
     {
         RL.BeginDrawing();
         // Drawn unseen: the clear below covers it.
-        if (f.WarmUp)
-        {
-            ReadPicturesAhead();
-            Draw3D(WarmUpFrame());
-        }
+        if (f.WarmUp) f.WarmUpLeft = WarmUpStep();
         RL.ClearBackground(ToRl(f.Background));
         if (f.HasCamera) Draw3D(f);
         DrawWorldLabels(f);
@@ -205,20 +201,47 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         RL.EndDrawing();
     }
 
-    /// <summary>The textures and sprites known so far, decoded side by side ahead of their first draw.</summary>
-    private void ReadPicturesAhead()
+    // The warm-up goes on over frames, each within its share: the pictures known so far decoded on
+    // workers, then handed to the driver a few a frame, then one kind of draw a frame.
+    private PictureCache<Raylib_cs.Texture2D>.Reading<Raylib_cs.Image>? _texturesAhead, _spritesAhead;
+    private int _warmStep;
+
+    /// <summary>The most a frame spends handing pictures to the driver during the warm-up.</summary>
+    private const double WarmUploadMs = 4;
+
+    /// <summary>One frame's share of the warm-up; whether some is left for the next.</summary>
+    private bool WarmUpStep()
     {
-        _textures.ReadAhead(Resources.LoadedTextures().Select(static t => t.path), DecodePicture, static image => UploadPicture(image, Raylib_cs.TextureWrap.Repeat));
-        _sprites.ReadAhead(Resources.LoadedSprites().Select(static s => s.path), DecodePicture, static image => UploadPicture(image, Raylib_cs.TextureWrap.Clamp));
+        if (_warmStep == 0)
+        {
+            _texturesAhead = _textures.StartReading(Resources.LoadedTextures().Select(static t => t.path), DecodePicture);
+            _spritesAhead = _sprites.StartReading(Resources.LoadedSprites().Select(static s => s.path), DecodePicture);
+            _warmStep = 1;
+            return true;
+        }
+        if (_warmStep == 1)
+        {
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(WarmUploadMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+            if (!_texturesAhead!.FinishSome(static image => UploadPicture(image, Raylib_cs.TextureWrap.Repeat), RL.UnloadImage, until)) return true;
+            if (!_spritesAhead!.FinishSome(static image => UploadPicture(image, Raylib_cs.TextureWrap.Clamp), RL.UnloadImage, until)) return true;
+            _texturesAhead = _spritesAhead = null;
+            _warmStep = 2;
+            return true;
+        }
+        Draw3D(WarmUpFrame(_warmStep - 2, out bool last));
+        _warmStep = last ? 0 : _warmStep + 1;
+        return !last;
     }
 
     /// <summary>
-    /// A made-up 3D frame with one of each kind of draw (a plain and a textured mesh, a shadow, solid and
-    /// soft particles): the first of each makes the graphics driver build its program variants, and the
-    /// textures known so far are read and mipmapped, pauses better spent early.
+    /// A made-up 3D frame with one kind of draw of those a scene makes (plain and textured meshes, a
+    /// shadow, then each shape of particles): the first of each makes the graphics driver build its
+    /// program variants, a pause better spent early. <paramref name="last"/> says the part was the last.
     /// </summary>
-    private RenderList WarmUpFrame()
+    private RenderList WarmUpFrame(int part, out bool last)
     {
+        var shapes = Enum.GetValues<ParticleShape>();
+        last = part >= 1 + shapes.Length;
         var f = new RenderList
         {
             HasCamera = true,
@@ -230,31 +253,49 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             ScreenWidth = RL.GetScreenWidth(),
             ScreenHeight = RL.GetScreenHeight(),
         };
-        ref var mesh = ref f.AddMesh();
-        mesh.Mesh = Primitives.Cube;
-        mesh.World = Matrix4x4.Identity;
-        mesh.Color = Color.White;
-        mesh.Emission = Color.Black;
-        mesh.Shade = Color.Clear;
-        foreach (var texture in Resources.LoadedTextures())
+        if (part == 0)
         {
-            if (!_textures.TryGet(texture.path, out _)) continue;
-            ref var textured = ref f.AddMesh();
-            textured = mesh;
-            textured.Texture = texture;
+            ref var mesh = ref f.AddMesh();
+            mesh.Mesh = Primitives.Cube;
+            mesh.World = Matrix4x4.Identity;
+            mesh.Color = Color.White;
+            mesh.Emission = Color.Black;
+            mesh.Shade = Color.Clear;
+            foreach (var texture in Resources.LoadedTextures())
+            {
+                if (!_textures.TryGet(texture.path, out _)) continue;
+                ref var textured = ref f.AddMesh();
+                textured = mesh;
+                textured.Texture = texture;
+            }
         }
         f.FinishMeshes();
-        ref var shadow = ref f.AddShadow();
-        shadow.Radius = 0.5f;
-        shadow.Opacity = 0.5f;
-        foreach (var shape in Enum.GetValues<ParticleShape>())
+        if (part == 1)
+        {
+            ref var shadow = ref f.AddShadow();
+            shadow.Radius = 0.5f;
+            shadow.Opacity = 0.5f;
+        }
+        if (part >= 2)
         {
             ref var d = ref f.AddParticles(1, out var particles);
-            d.Shape = shape;
+            d.Shape = shapes[Math.Min(part - 2, shapes.Length - 1)];
             d.Capacity = 1;
             particles[0] = new ParticleInstance { Position = new Vector3(0, 1, 0), Size = 0.2f, Rotation = Quaternion.Identity, Color = Color.White };
         }
         return f;
+    }
+
+    /// <summary>
+    /// What <see cref="Render"/> draws of a frame besides its meshes (its shadows, particles, world labels
+    /// and UI), into a frame begun by the caller: for a baseline that draws the meshes its own way.
+    /// </summary>
+    internal void DrawBesideMeshes(RenderList f)
+    {
+        if (f.MeshCount > 0) throw new ArgumentException("the frame's meshes are the caller's to draw", nameof(f));
+        if (f.HasCamera) Draw3D(f);
+        DrawWorldLabels(f);
+        DrawFlat(f, f.UI);
     }
 
     private void Draw3D(RenderList f)

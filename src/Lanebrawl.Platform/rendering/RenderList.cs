@@ -140,6 +140,9 @@ public sealed class RenderList
     /// <summary>Before this frame, have the backend build what a 3D frame draws with, unseen (see <see cref="RenderRegistry.WarmUp"/>).</summary>
     public bool WarmUp;
 
+    /// <summary>Set by the backend: its warm-up goes on in the next frames.</summary>
+    public bool WarmUpLeft;
+
     public int MeshCount { get; private set; }
     public int UICount { get; private set; }
     public int WorldCount { get; private set; }
@@ -176,6 +179,7 @@ public sealed class RenderList
         ShadowCount = 0;
         HasCamera = false;
         WarmUp = false;
+        WarmUpLeft = false;
     }
 
     private int _meshesBefore;

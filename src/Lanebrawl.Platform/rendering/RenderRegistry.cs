@@ -38,11 +38,14 @@ public sealed class RenderRegistry
     public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
 
     /// <summary>
-    /// Asks the renderer to get its 3D drawing ready with the next frame (the graphics driver builds
-    /// its programs on their first use), so the first frame of a 3D scene does not pay for it. For a
-    /// still screen such as a splash, where a longer frame goes unseen.
+    /// Asks the renderer to get its 3D drawing ready over the next frames (the pictures known so far read,
+    /// and the graphics driver building its programs on their first use), so the first frame of a 3D
+    /// scene does not pay for it. For a screen such as a splash, whose frames have the time to spare.
     /// </summary>
     public void WarmUp() => WarmUpPending = true;
+
+    /// <summary>Whether the warm-up asked for goes on.</summary>
+    public bool WarmingUp => WarmUpPending;
 
     internal bool WarmUpPending { get; set; }
 

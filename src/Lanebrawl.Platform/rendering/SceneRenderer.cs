@@ -236,5 +236,6 @@ public sealed class SceneRenderer
         CanvasWalker.Walk(reg, ref emitter);
         emitter.Finish();
         Backend.Render(list);
+        if (list.WarmUpLeft) reg.WarmUpPending = true;
     }
 }

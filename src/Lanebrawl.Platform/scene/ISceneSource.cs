@@ -11,6 +11,9 @@ public interface ISceneSource
     /// <summary>Reads and checks what the scene is made of ahead of its load, so the load itself is quicker.</summary>
     void Prepare() { }
 
+    /// <summary>The objects <see cref="Prepare"/> built, asleep, until the load takes them in: to see what they will need.</summary>
+    IReadOnlyList<Transform> Prepared => [];
+
     /// <summary>Starts building the scene for its next load a little at a time (<see cref="PrepareStep"/>), from files already read.</summary>
     void PrepareAhead() { }
 

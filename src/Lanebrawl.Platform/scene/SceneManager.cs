@@ -50,6 +50,10 @@ public sealed class SceneManager
         catch (ContentException) { }
     }
 
+    /// <summary>The root objects that <see cref="Prepare"/> built for a scene's next load, asleep; none when it built none.</summary>
+    public IReadOnlyList<Transform> Prepared(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex].Prepared : [];
+
     // The scene being built ahead for its next load, if any.
     private ISceneSource? _ahead;
 

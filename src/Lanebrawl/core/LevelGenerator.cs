@@ -23,9 +23,9 @@ public sealed class LevelGenerator : Component
     }
 
     /// <summary>
-    /// Reads the level the saved record will play and starts building it ahead, before the game scene's
-    /// first load (while the splash stands). Its VIP level is never the first, and a guess that turns out
-    /// wrong is only dropped.
+    /// Reads the level the saved record will play and builds it ahead, before the game scene's first load:
+    /// on the splash's worker, which has the content to itself. Its VIP level is never the first, and a
+    /// guess that turns out wrong is only dropped.
     /// </summary>
     public static void BuildFirstLevelAhead(GameDesignAsset design)
     {
@@ -36,7 +36,7 @@ public sealed class LevelGenerator : Component
         try { first = Resources.LoadPrefab(GameDesign.LevelPath(design, level)); }
         catch (ContentException) { return; }
         LevelAhead.Value = first;
-        first.BuildAhead();
+        first.BuildAheadNow();
     }
 
     private void BuildNextLevelAhead()

@@ -39,6 +39,18 @@ public sealed partial class ObjectPooler : Component, IContentValidator
             if (pool.amountToPool > 0) pool.objectTemplate?.BuildAhead(pool.amountToPool);
     }
 
+    /// <summary>
+    /// Builds the copies of every pool of a scene not loaded yet (its objects built asleep) at once, on this
+    /// thread: the splash's worker, so that the first load of the game scene only wakes them.
+    /// </summary>
+    public static void BuildPoolsAhead(IReadOnlyList<Transform> sceneRoots)
+    {
+        foreach (var root in sceneRoots)
+            foreach (var pooler in root.gameObject.GetComponentsInChildren<ObjectPooler>(includeInactive: true))
+                foreach (var pool in pooler.pools)
+                    if (pool.amountToPool > 0) pool.objectTemplate?.BuildAheadNow(pool.amountToPool);
+    }
+
     /// <summary>A free object of the pool, or a new copy when every one is in use.</summary>
     public GameObject GetPooledObject(PoolType poolType)
     {

@@ -20,6 +20,34 @@ public class GameScenePrepareTests
         Assert.Equal(direct, throughSplash);
     }
 
+    [Fact]
+    public void While_the_logo_stands_the_pools_and_the_first_level_are_built_and_the_game_scene_comes_in_the_frame_the_core_is_ready()
+    {
+        using var game = new GameHarness();
+        game.SeedRecord(r => r.currentLevel = 3);
+        // The ad network takes longer than the logo's time: the core is the last thing the splash waits for.
+        game.Boot(new AdNetworkSettings { initDelaySeconds = 2f });
+        var scenes = game.World.Scenes;
+        game.Host.RunSeconds(1.2f);
+        Assert.Equal(GameBoot.SplashScene, scenes.activeSceneIndex);
+        var pools = scenes.Prepared(GameBoot.GameScene).SelectMany(r => r.gameObject.GetComponentsInChildren<ObjectPooler>(includeInactive: true)).Single()
+            .pools.Where(p => p.amountToPool > 0).ToList();
+        var level = Resources.LoadPrefab(GameDesign.LevelPath(Resources.Load<GameDesignAsset>("design/GameDesign"), 3));
+        Assert.NotEmpty(pools);
+        Assert.All(pools, p => Assert.Equal(p.amountToPool, p.objectTemplate!.CopiesAhead));
+        Assert.Equal(1, level.CopiesAhead);
+
+        Assert.True(game.Host.RunUntil(() => VexoCore.IsInitialized, 5f));
+
+        // The frame the core came in ended with the load, which took in the pools' copies; the level is
+        // put in place in the scene's first frame.
+        Assert.Equal(GameBoot.GameScene, scenes.activeSceneIndex);
+        Assert.All(pools, p => Assert.Equal(0, p.objectTemplate!.CopiesAhead));
+        game.Host.Step();
+        Assert.Equal(0, level.CopiesAhead);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(true, false)] // the frames after the level came gave the build ahead the time to finish
     [InlineData(false, false)] // the load came in the level's first frame and finished it

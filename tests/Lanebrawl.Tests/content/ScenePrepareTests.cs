@@ -116,10 +116,15 @@ public class ScenePrepareTests : IDisposable
         var atOnce = Reload(ahead: false, frames: 0);
         Assert.Equal(atOnce, Reload(ahead: true, frames: 0));
         Assert.Equal(atOnce, Reload(ahead: true, frames: 120));
+        // The copies built all at once on a worker, as the splash has them built, serve as well.
+        Assert.Equal(atOnce, Reload(ahead: true, frames: 0, onWorker: true));
     }
 
-    /// <summary>The probe scene loaded a second time, then a copy of the piece made: built at once, or ahead over so many frames first.</summary>
-    private (string tree, string calls) Reload(bool ahead, int frames)
+    /// <summary>
+    /// The probe scene loaded a second time, then a copy of the piece made: built at once, or ahead over so
+    /// many frames first, or with the piece's copies built ahead on a worker.
+    /// </summary>
+    private (string tree, string calls) Reload(bool ahead, int frames, bool onWorker = false)
     {
         var world = new World();
         World.Current = world;
@@ -131,13 +136,26 @@ public class ScenePrepareTests : IDisposable
         if (ahead)
         {
             world.Scenes.PrepareAhead(0);
-            piece.BuildAhead(copies: 4);
+            if (onWorker)
+            {
+                // A thread of its own: a task waited for could run here, on the world's thread.
+                var worker = new Thread(() =>
+                {
+                    World.Current = world;
+                    try { piece.BuildAheadNow(copies: 4); }
+                    finally { World.Leave(world); }
+                });
+                worker.Start();
+                worker.Join();
+                Assert.Equal(4, piece.CopiesAhead);
+            }
+            else piece.BuildAhead(copies: 4);
         }
         LifecycleProbe.Calls.Clear();
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
         // Nothing built ahead wakes before its use; the frames given finish it.
         Assert.Empty(LifecycleProbe.Calls);
-        Assert.Equal(ahead && frames == 0 ? 2 : 0, world.Ahead.Count);
+        Assert.Equal(ahead && frames == 0 ? (onWorker ? 1 : 2) : 0, world.Ahead.Count);
         world.Scenes.LoadImmediate(0);
         world.Step(1f / 60f);
         var copy = piece.Instantiate();

@@ -54,11 +54,12 @@ public class PictureTests : EngineFixture
     {
         var cache = NewCache();
         var decoded = new List<string>();
-        cache.ReadAhead(["sprites/icon", "sprites/icon", "textures/broken", "sprites/gone", "../outside"], file =>
+        var reading = cache.StartReading(["sprites/icon", "sprites/icon", "textures/broken", "sprites/gone", "../outside"], file =>
         {
             lock (decoded) decoded.Add(file);
             return file.Contains("broken") ? null : (int?)7;
-        }, value => value);
+        });
+        Assert.True(FinishAll(reading, []));
         // Decoded once each, and only what is there: the rest is not looked at ahead.
         Assert.Equal(2, decoded.Count);
         Assert.Empty(_log);
@@ -69,6 +70,31 @@ public class PictureTests : EngineFixture
         var (message, _) = Assert.Single(_log);
         Assert.Equal("picture content/textures/broken.png cannot be read as a PNG picture; drawing its colour instead", message);
     }
+
+    [Fact]
+    public void A_picture_drawn_while_it_is_read_ahead_keeps_the_copy_its_draw_read_and_the_other_is_let_go()
+    {
+        var cache = NewCache();
+        var release = new ManualResetEventSlim();
+        var reading = cache.StartReading(["sprites/icon"], _ =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return (int?)7;
+        });
+        // Nothing is handed over before the decoding is done.
+        Assert.False(reading.FinishSome(v => v, _ => { }, long.MaxValue));
+        Assert.True(cache.TryGet("sprites/icon", out int drawn));
+        release.Set();
+        var discarded = new List<int>();
+        Assert.True(FinishAll(reading, discarded));
+        Assert.Equal([7], discarded);
+        Assert.True(cache.TryGet("sprites/icon", out int kept));
+        Assert.Equal(drawn, kept);
+        Assert.Single(cache.Loaded);
+    }
+
+    private static bool FinishAll(PictureCache<int>.Reading<int> reading, List<int> discarded) =>
+        SpinWait.SpinUntil(() => reading.FinishSome(v => v, discarded.Add, long.MaxValue), TimeSpan.FromSeconds(30));
 
     [Fact]
     public void An_image_or_sprite_with_a_picture_draws_it_tinted_and_without_one_a_plain_plate()
