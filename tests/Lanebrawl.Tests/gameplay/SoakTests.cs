@@ -8,11 +8,12 @@ namespace Lanebrawl.Tests;
 /// Hours of play squeezed into one test, from a new record on its own data folder: a seeded player plays
 /// level after level through the real screens, every button pressed on screen. On the start screen it
 /// answers what opens by itself (the seven-day rewards on each new day, the VIP offer, the hints), buys
-/// upgrades, shops and puts items on, claims missions and the calendar's days, and opens the developer
-/// overlay; on the road it takes or runs past pit stops, wins and loses; after it, the end-of-level screen
-/// with the minigame either way, the day's word, the key chest room, game over with revives and retries,
-/// the interstitials and the banner. Its videos are now and then refused or closed early. The wall clock
-/// moves on a day every few levels. Every load must leave the world as the last one did, nothing may be
+/// upgrades, shops and puts items on, unlocks an item by the shop's video, buys bundles (or presses an
+/// owned one, or leaves unbought), claims missions and the calendar's days, catches missed days up by
+/// video, and opens the developer overlay; on the road it takes or runs past pit stops, wins and loses;
+/// after it, the end-of-level screen with the minigame either way, the day's word, the key chest room,
+/// game over with revives and retries, the interstitials and the banner. Its videos are now and then
+/// refused or closed early. The wall clock moves on a day every few levels. Every load must leave the world as the last one did, nothing may be
 /// logged as an error, memory must not creep, and the gem ledger must hold at every frame.
 /// </summary>
 public sealed class SoakTests : IDisposable
@@ -30,8 +31,12 @@ public sealed class SoakTests : IDisposable
     private readonly GameHarness _game = new(Seed, onboarded: false);
     private readonly ITestOutputHelper _output;
     private readonly Random _random = new(Seed);
+    // The errands' own choices, apart from the runs' intents.
+    private readonly Random _errandChoices = new(Seed + 2);
     private readonly LoadCensus _census;
     private int _bannerSeconds, _bannerEarly, _frames;
+    // What the errands did, each catch-up video of the calendar by its outcome.
+    private readonly Dictionary<string, int> _errands = new();
 
     public SoakTests(ITestOutputHelper output)
     {
@@ -55,7 +60,7 @@ public sealed class SoakTests : IDisposable
         WatchTheBanner();
 
         var tally = new Dictionary<string, int>();
-        var errands = new Dictionary<string, int>();
+        var errands = _errands;
         long settled = 0, highest = 0;
         int loads = Host.World.Scenes.LoadCount;
         for (int run = 0; run < Runs; run++)
@@ -72,7 +77,7 @@ public sealed class SoakTests : IDisposable
                 Assert.True(clear, $"run {run} at level {level}: the start screen never stood clear: {player.Describe()}; last presses {string.Join(", ", player.Presses.TakeLast(8))}");
                 player.Ledger.CheckSaveFile($"run {run}");
                 foreach (var errand in Errands(run))
-                    if (errand.Do(player)) errands[errand.Name] = errands.GetValueOrDefault(errand.Name) + 1;
+                    if (errand.Do(player) is { } done) errands[done] = errands.GetValueOrDefault(done) + 1;
                 Assert.True(player.PlayUntilReload(RunTimeout), $"run {run} at level {level} did not end: {player.Ending}; last presses {string.Join(", ", player.Presses.TakeLast(8))}; seen {player.Road.Seen()}");
                 outcome = player.Ending ?? "?";
                 if (player.Revived)
@@ -131,6 +136,11 @@ public sealed class SoakTests : IDisposable
             Assert.True(player.Pressed.Any(p => p.EndsWith(button, StringComparison.Ordinal)), $"{button} was never pressed");
         Assert.Contains(player.Payments, p => p.What == "seven-day prize");
         Assert.Contains(player.Payments, p => p.What == "calendar day");
+        Assert.Contains(player.Payments, p => p.What == "calendar catch-up video");
+        Assert.Contains(player.Payments, p => p.What.StartsWith("bundle ", StringComparison.Ordinal));
+        foreach (var errand in new[] { "bundle bought", "owned bundle refused", "bundles closed unbought" }
+                     .Concat(new[] { "shop video", "calendar catch-up video" }.SelectMany(v => new[] { "watched", "closed early", "refused" }.Select(o => $"{v} {o}"))))
+            Assert.True(errands.GetValueOrDefault(errand) > 0, $"no {errand}: {string.Join(", ", errands)}");
         Assert.Contains(player.Prices, p => p.What.StartsWith("UpgradeBossFight", StringComparison.Ordinal));
         Assert.Contains(player.Prices, p => p.What.StartsWith("UpgradePlayerLevel", StringComparison.Ordinal));
         Assert.True(player.Road.PitStopsTaken >= 1 && player.Road.PitStopsOffered > player.Road.PitStopsTaken, "pit stops were not both taken and run past");
@@ -159,16 +169,23 @@ public sealed class SoakTests : IDisposable
         };
     }
 
-    /// <summary>Something done on the start screen; false when its button is not there yet.</summary>
-    private sealed record Errand(string Name, Func<LoopPlayer, bool> Do);
+    /// <summary>Something done on the start screen; it says what it did, or null when its button is not there yet.</summary>
+    private sealed record Errand(Func<LoopPlayer, string?> Do);
 
-    /// <summary>What the player does on the start screen before the run: a visit to each screen in turn, and the calendar on each new day.</summary>
-    private static IEnumerable<Errand> Errands(int run)
+    /// <summary>
+    /// What the player does on the start screen before the run: a visit to each screen in turn, the
+    /// calendar on each new day with a missed day or two caught up by video, now and then the shop's
+    /// video unlock and the bundles screen.
+    /// </summary>
+    private IEnumerable<Errand> Errands(int run)
     {
-        if (run % RunsADay == 1) yield return new("calendar", p => p.VisitCalendar());
-        if (run % 5 == 2) yield return new("shop", p => p.VisitShop());
-        if (run % 7 == 3) yield return new("missions", p => p.VisitMissions());
-        if (run % 25 == 4) yield return new("developer overlay", p => p.OpenAndCloseOverlay());
+        T Pick<T>(params T[] choices) => choices[_errandChoices.Next(choices.Length)];
+        if (run % RunsADay == 1) yield return new(p => p.VisitCalendar(2, () => Pick(VideoChoice.Watch, VideoChoice.CloseEarly, VideoChoice.Refuse), _errands) ? "calendar" : null);
+        if (run % 5 == 2) yield return new(p => p.VisitShop() ? "shop" : null);
+        if (run % 10 == 7) yield return new(p => p.ShopVideo(Pick(VideoChoice.Watch, VideoChoice.CloseEarly, VideoChoice.Refuse)));
+        if (run % 15 == 9) yield return new(p => p.VisitBundles(Pick(LoopPlayer.BundleChoice.Buy, LoopPlayer.BundleChoice.Close, LoopPlayer.BundleChoice.PressOwned)));
+        if (run % 7 == 3) yield return new(p => p.VisitMissions() ? "missions" : null);
+        if (run % 25 == 4) yield return new(p => p.OpenAndCloseOverlay() ? "developer overlay" : null);
     }
 
     /// <summary>Once a second: whether the banner is up, and whether the level allows it.</summary>

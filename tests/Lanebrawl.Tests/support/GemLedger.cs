@@ -13,12 +13,17 @@ public sealed record PricePaid(int Level, string What, int Price);
 /// the world, whoever steps it: each change must be one of those, and the wallet must equal what it held
 /// at the start plus the payments less the prices. A payment nothing promised (a second one for the same
 /// press, one for a video closed early or refused, one on a screen that pays nothing) is a fault, as is a
-/// price taken without its item or an item given without its price.
+/// price taken without its item or an item given without its price. A purchase credits its gems in the
+/// press and announces them after (the prize panel's "+N"): the credit must be what its banner showed,
+/// come with what the purchase sold, and be announced within a few seconds.
 /// </summary>
 public sealed class GemLedger
 {
     /// <summary>Frames a price waits for the wallet to take it before the press is counted as refused.</summary>
     private const int PriceFrames = 6;
+
+    /// <summary>Frames a credited payment may wait for its "+N" before it counts as never announced.</summary>
+    private const int AnnounceFrames = 600;
 
     private readonly GameHarness _game;
     private readonly List<int> _creditedUnshown = new();
@@ -28,6 +33,8 @@ public sealed class GemLedger
     private (string What, int? Amount)? _promise;
     private string? _declined;  // cleared by the next promise or load
     private (string What, int Price, Func<bool> Delivered, int FramesLeft)? _price;
+    private (string What, int Amount, Func<bool> Delivered, int FramesLeft)? _credit;
+    private readonly List<(string What, int Amount, int FramesLeft)> _unannounced = new();
     private bool _chestPaid, _levelPaid;
     private bool _balanceBroken;
 
@@ -83,6 +90,19 @@ public sealed class GemLedger
     /// <summary>A button pressed that shows a gem price: the wallet may take exactly that, and then the item must be the player's.</summary>
     public void Price(string what, int price, Func<bool> delivered) => _price = (what, price, delivered, PriceFrames);
 
+    /// <summary>
+    /// A purchase pressed that credits the gems its banner showed in the press itself, with what it sells:
+    /// the wallet may gain exactly that, the items must then be the player's, and a "+N" of the same
+    /// amount must follow. Refused (nothing credited), nothing may have been given either.
+    /// </summary>
+    public void Credit(string what, int amount, Func<bool> delivered) => _credit = (what, amount, delivered, PriceFrames);
+
+    /// <summary>The errand that declined is over: a later payment is judged by what the screens show again.</summary>
+    public void DeclineOver() => _declined = null;
+
+    /// <summary>Credited payments still waiting for their "+N".</summary>
+    public int Unannounced => _unannounced.Count;
+
     /// <summary>The save file, read as the next start reads it, holds the wallet the ledger holds.</summary>
     public void CheckSaveFile(string where)
     {
@@ -108,10 +128,12 @@ public sealed class GemLedger
         int change = wallet - _wallet.Value;
         _wallet = wallet;
 
+        if (change > 0) TakeCredit(ref change);
         change -= TakeShowers();
         if (change < 0) TakePrice(-change, ref change);
         else if (change > 0) TakeNotice(ref change);
         ExpirePrice();
+        ExpireCredit();
 
         if (change != 0) Faults.Add($"level {Level}: the wallet changed by {change} with nothing on screen for it ({Where()})");
         if (wallet != Balance && !_balanceBroken)
@@ -141,6 +163,13 @@ public sealed class GemLedger
 
         // Gems already credited by their claim and announced then (a calendar day) only fly now.
         if (shown is { } already && _creditedUnshown.Remove(already)) return 0;
+        // Gems a purchase credited in its press are announced now.
+        int waiting = shown is { } announced ? _unannounced.FindIndex(u => u.Amount == announced) : -1;
+        if (waiting >= 0)
+        {
+            _unannounced.RemoveAt(waiting);
+            return 0;
+        }
 
         string? what = null;
         int? promised = null;
@@ -193,6 +222,45 @@ public sealed class GemLedger
         if (!price.Delivered()) Faults.Add($"level {Level}: {price.What} took {taken} gems without giving what it sold");
     }
 
+    private void TakeCredit(ref int change)
+    {
+        if (_credit is not { } credit) return;
+        _credit = null;
+        if (credit.Amount != change)
+        {
+            Faults.Add($"level {Level}: {credit.What} showed {credit.Amount} gems and credited {change}");
+            return;
+        }
+        Payments.Add(new Payment(Level, credit.What, credit.Amount, credit.Amount));
+        _unannounced.Add((credit.What, credit.Amount, AnnounceFrames));
+        change = 0;
+        if (!credit.Delivered()) Faults.Add($"level {Level}: {credit.What} credited {credit.Amount} gems without giving what it sold");
+    }
+
+    private void ExpireCredit()
+    {
+        if (_credit is { } credit)
+        {
+            if (credit.FramesLeft > 0) _credit = credit with { FramesLeft = credit.FramesLeft - 1 };
+            else
+            {
+                _credit = null;
+                if (credit.Delivered()) Faults.Add($"level {Level}: {credit.What} was given without its {credit.Amount} gems");
+            }
+        }
+        for (int i = _unannounced.Count - 1; i >= 0; i--)
+        {
+            var u = _unannounced[i];
+            if (u.FramesLeft > 0)
+            {
+                _unannounced[i] = u with { FramesLeft = u.FramesLeft - 1 };
+                continue;
+            }
+            _unannounced.RemoveAt(i);
+            Faults.Add($"level {Level}: {u.What} credited {u.Amount} gems that no \"+N\" ever announced");
+        }
+    }
+
     private void ExpirePrice()
     {
         if (_price is not { } price) return;
@@ -214,7 +282,9 @@ public sealed class GemLedger
             if (!notice.IsShown || notice.transform.Find("Card/Amount")?.gameObject.GetComponent<UIText>() is not { } label) continue;
             int amount = Amount(label.text);
             if (amount != change) continue;
-            Payments.Add(new Payment(Level, "calendar day", amount, _promise?.Amount));
+            if (_declined is { } declined) Faults.Add($"level {Level}: {declined}, not watched, paid {amount}");
+            if (_promise is { Amount: { } promised } && promised != amount) Faults.Add($"level {Level}: {_promise.Value.What} promised {promised}, paid {amount}");
+            Payments.Add(new Payment(Level, _promise?.What ?? "calendar day", amount, _promise?.Amount));
             _promise = null;
             _creditedUnshown.Add(amount);
             change = 0;

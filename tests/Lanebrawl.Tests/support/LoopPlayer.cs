@@ -641,8 +641,13 @@ public sealed class LoopPlayer
         return true;
     }
 
-    /// <summary>The calendars shown on the start screen: each opened, its days to claim claimed and their notices accepted, and closed.</summary>
-    public bool VisitCalendar()
+    /// <summary>
+    /// The calendars shown on the start screen: each opened, its days to claim claimed and their notices
+    /// accepted, up to <paramref name="catchUps"/> missed days asked for by their video (watched, closed
+    /// early or refused as <paramref name="choose"/> says), and closed. Each catch-up's outcome is counted
+    /// in <paramref name="outcomes"/>.
+    /// </summary>
+    public bool VisitCalendar(int catchUps = 0, Func<VideoChoice>? choose = null, Dictionary<string, int>? outcomes = null)
     {
         bool visited = false;
         var cal = new CalendarScreen(_game);
@@ -655,19 +660,216 @@ public sealed class LoopPlayer
             Assert.True(panel is not null, name + $" opened no calendar; under the button {UIRaycaster.Raycast(World, CalendarScreen.Center(cal.Button(name)))?.gameObject.name}, level {Level}");
             foreach (var tile in panel.RewardsPool.Where(t => t.gameObject.activeInHierarchy && CalendarScreen.State(t) == "claim").ToList())
             {
+                Promise("calendar day", Amount(Text(tile.transform, "Quantity")));
                 cal.Claim(tile);
                 Note("Calendar/Claim");
-                if (CalendarScreen.NoticeShown(panel))
-                {
-                    cal.Accept(panel);
-                    Host.RunSeconds(1.5f);
-                }
+                AcceptNotice(cal, panel);
+            }
+            // The missed days nearest today first, as the panel scrolls to them.
+            foreach (var tile in panel.RewardsPool.Where(t => t.gameObject.activeInHierarchy && CalendarScreen.State(t) == "watch").OrderByDescending(t => t.EventDay).Take(catchUps).ToList())
+            {
+                var outcome = CatchUp(cal, panel, tile, choose?.Invoke() ?? VideoChoice.Watch);
+                if (outcomes is not null) outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
             }
             cal.Close(panel);
             Note("Calendar/Close");
             visited = true;
         }
         return visited;
+    }
+
+    private void AcceptNotice(CalendarScreen cal, UIDailyPanel panel)
+    {
+        if (!CalendarScreen.NoticeShown(panel)) return;
+        cal.Accept(panel);
+        Host.RunSeconds(1.5f);
+    }
+
+    /// <summary>A missed day's video: a watched one pays the day as its tile showed, any other pays nothing and offers the day again later.</summary>
+    private string CatchUp(CalendarScreen cal, UIDailyPanel panel, UIReward tile, VideoChoice choice)
+    {
+        int amount = Amount(Text(tile.transform, "Quantity"));
+        // With no video ready the day is given without one: the player waits for the offer's video.
+        Host.RunUntil(() => VexoAds.IsRewardedReady, 3f);
+        choice = AskVideo(choice, "calendar catch-up video");
+        string outcome = "calendar catch-up video " + Said(choice);
+        if (choice == VideoChoice.Watch) Promise("calendar catch-up video", amount);
+        else Ledger.Declined(outcome);
+        cal.Reveal(tile.transform.Find("Watch")!.gameObject);
+        cal.Watch(tile);
+        Note("Calendar/Watch");
+        bool shown = PlayOutVideo();
+        Assert.True(shown == (choice != VideoChoice.Refuse), $"{outcome}: {(shown ? "a video played" : "no video played")}");
+        bool claimed = tile.IsClaimed;
+        Assert.True(claimed == (choice == VideoChoice.Watch), $"{outcome}: day {tile.EventDay} {(claimed ? "claimed" : "not claimed")}");
+        if (choice == VideoChoice.Watch) AcceptNotice(cal, panel);
+        else Assert.False(CalendarScreen.NoticeShown(panel), $"{outcome}: a notice came");
+        Ledger.DeclineOver();
+        return outcome;
+    }
+
+    private static string Said(VideoChoice choice) => choice switch
+    {
+        VideoChoice.Watch => "watched",
+        VideoChoice.CloseEarly => "closed early",
+        _ => "refused",
+    };
+
+    /// <summary>
+    /// Plays the frames of the video a press just asked for, closing it as the player means to; true when
+    /// one came. A refused video never comes: the network takes requests again at once.
+    /// </summary>
+    private bool PlayOutVideo(float seconds = 6f)
+    {
+        bool came = false;
+        for (int i = 0; i < (int)(seconds / HeadlessHost.FrameTime); i++)
+        {
+            if (_releaseNext)
+            {
+                _releaseNext = false;
+                World.Input.QueuePointer(0, false, World.Input.mousePosition);
+            }
+            else if (AdOverlay.Showing is { } ad)
+            {
+                came = true;
+                WatchAd(ad);
+            }
+            else if (came || i >= 3) break;
+            Host.Step();
+        }
+        if (_refusing > 0)
+        {
+            _refusing = 0;
+            VexoAds.Settings!.Enabled = true;
+        }
+        _nextVideo = VideoChoice.Watch;
+        Host.Step();
+        return came;
+    }
+
+    /// <summary>
+    /// The shop's video unlock: the shop opened, the first section whose basic panel offers its video
+    /// shown, and the video asked for. Watched, one item of that panel is the player's, shown as new and
+    /// closed; closed early or refused, nothing is. No gem moves either way. Null when no panel offers it.
+    /// </summary>
+    public string? ShopVideo(VideoChoice choice)
+    {
+        var shop = Component.FindObjectOfType<ShopUI>()!;
+        var button = Component.FindObjectOfType<LevelStartUI>()!.transform.Find("Shop")!;
+        if (!button.gameObject.activeInHierarchy || !VexoAds.IsRewardedReady) return null;
+        TapOn(button, "LevelStartUI/Shop");
+        Host.Step();
+        Assert.True(shop.IsOpen, "the shop did not open");
+        var root = shop.transform;
+        var record = _game.Record;
+        string? outcome = null;
+        foreach (var (section, tab) in new[] { ("Gloves", "GlovesTab"), ("Caps", "CapsTab"), ("Effects", "EffectsTab") })
+        {
+            TapOn(root.Find("Card/SectionTabs/" + tab)!, "ShopUI/" + tab);
+            Host.Step();
+            var panel = root.Find($"Card/Sections/{section}/Panels/Basic")!;
+            if (!panel.gameObject.activeInHierarchy)
+            {
+                TapOn(root.Find($"Card/Sections/{section}/RarityTabs/BasicTab")!, "ShopUI/BasicTab");
+                Host.Step();
+            }
+            if (!Showing(root, "Video", out _)) continue;
+            var owned = record.apparelsUnlocked.ToHashSet();
+            choice = AskVideo(choice, "shop video");
+            outcome = "shop video " + Said(choice);
+            // The video pays an item, never gems.
+            Ledger.Declined(outcome);
+            TapOn(root.Find("Video")!, "ShopUI/Video");
+            bool came = PlayOutVideo();
+            Assert.True(came == (choice != VideoChoice.Refuse), $"{outcome}: {(came ? "a video played" : "no video played")}");
+            var gained = record.apparelsUnlocked.Where(a => !owned.Contains(a)).ToList();
+            var items = panel.gameObject.GetComponent<ShopPanelController>()!.Items.Select(t => t.apparel).ToHashSet();
+            if (choice == VideoChoice.Watch)
+            {
+                Assert.True(gained.Count == 1 && items.Contains(gained[0]), $"{outcome} in {section}: gained {string.Join(", ", gained)}");
+                Assert.True(Showing(root, "Unlocked/Card/Close", out _), $"{outcome}: the new item is not shown");
+                Host.RunSeconds(0.3f);
+                TapOn(root.Find("Unlocked/Card/Close")!, "ShopUI/Unlocked/Card/Close");
+                Host.Step();
+            }
+            else
+            {
+                Assert.True(gained.Count == 0, $"{outcome}: gained {string.Join(", ", gained)}");
+                Assert.False(Showing(root, "Unlocked", out _), $"{outcome}: a new item is shown");
+            }
+            Ledger.DeclineOver();
+            break;
+        }
+        TapOn(root.Find("Back")!, "ShopUI/Back");
+        Host.Step(2);
+        Assert.False(shop.IsOpen, "the shop did not close");
+        return outcome;
+    }
+
+    /// <summary>What the player does on the bundles screen.</summary>
+    public enum BundleChoice { Buy, Close, PressOwned }
+
+    /// <summary>
+    /// The bundles screen: a bundle not yet owned bought on its banner (its gems, as the banner shows
+    /// them, credited with its items and then announced by the prize panel, which is waited out), an
+    /// owned bundle's BUY pressed (it takes no press: nothing is given or paid), or the screen closed
+    /// without buying; then closed. Returns what was done, or null when the choice cannot be made.
+    /// </summary>
+    public string? VisitBundles(BundleChoice choice)
+    {
+        var start = Component.FindObjectOfType<LevelStartUI>()!.transform;
+        var button = start.Find("Bundles")!;
+        if (!button.gameObject.activeInHierarchy) return null;
+        var screen = Component.FindObjectOfType<ShopBundlesUI>(includeInactive: true)!;
+        var record = _game.Record;
+        TapOn(button, "LevelStartUI/Bundles");
+        Host.Step();
+        Assert.True(screen.IsOpen, "the bundles screen did not open");
+        var list = screen.transform.Find("Bundles")!;
+        var banners = Enumerable.Range(0, list.childCount).Select(list.GetChild).Where(b => b.gameObject.activeInHierarchy).ToList();
+        bool Owned(Transform b) => b.Find("Buy")!.gameObject.GetComponent<UIButton>() is { interactable: false };
+        string? done = null;
+        switch (choice)
+        {
+            case BundleChoice.Buy when banners.FirstOrDefault(b => !Owned(b)) is { } banner:
+            {
+                string id = banner.gameObject.GetComponent<ShopBundleBanner>()!.bundle!.bundleId;
+                var bundle = GameDesign.Instance!.shopBundlesAsset.shopBundles.Single(b => b.bundleId == id);
+                int gems = Amount(Text(banner, "Gems/Amount"));
+                bool Delivered() => record.shopBundlesPurchased.Contains(id)
+                    && bundle.apparelsPrize.All(record.apparelsUnlocked.Contains) && bundle.powerupsPrize.All(record.powerupsPurchased.Contains);
+                if (gems > 0) Ledger.Credit("bundle " + id, gems, Delivered);
+                TapOn(banner.Find("Buy")!, "ShopBundlesUI/Buy");
+                Host.Step();
+                Assert.True(Delivered(), $"bundle {id} pressed but not owned");
+                Assert.True(Owned(banner), $"bundle {id} bought and still for sale");
+                Assert.True(Host.RunUntil(() => PrizesSpawner.Instance is not { IsShowing: true } && Ledger.Unannounced == 0, 20f), $"bundle {id}: the prize panel stayed up");
+                done = "bundle bought";
+                break;
+            }
+            case BundleChoice.PressOwned when banners.FirstOrDefault(Owned) is { } banner:
+            {
+                var owned = (record.apparelsUnlocked.Count, record.powerupsPurchased.Count, record.shopBundlesPurchased.Count);
+                Ledger.Declined("an owned bundle pressed");
+                TapOn(banner.Find("Buy")!, "ShopBundlesUI/BuyOwned");
+                Host.RunSeconds(0.5f);
+                Assert.False(PrizesSpawner.Instance is { IsShowing: true }, "an owned bundle revealed its prizes again");
+                Assert.Equal(owned, (record.apparelsUnlocked.Count, record.powerupsPurchased.Count, record.shopBundlesPurchased.Count));
+                Ledger.DeclineOver();
+                done = "owned bundle refused";
+                break;
+            }
+            case BundleChoice.Close:
+                Ledger.Declined("the bundles closed without buying");
+                Host.RunSeconds(0.5f);
+                Ledger.DeclineOver();
+                done = "bundles closed unbought";
+                break;
+        }
+        TapOn(screen.transform.Find("Close")!, "ShopBundlesUI/Close");
+        Host.Step(2);
+        Assert.False(screen.IsOpen, "the bundles screen did not close");
+        return done;
     }
 
     /// <summary>The developer overlay: a quick two-finger swipe down brings it, one up puts it away.</summary>
