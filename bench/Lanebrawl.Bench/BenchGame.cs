@@ -54,8 +54,9 @@ internal sealed class BenchGame : IDisposable
         {
             SaveLoadManager.Instance.isVipLevel = true;
             SaveLoadManager.Instance.ReloadScene();
-            step(); // loads at the end of the frame
-            step(); // and builds the level in the next
+            // The load takes a frame or two under the loading cover, then the level is built in the next.
+            for (int i = 0; i < 10 && world.Scenes.IsLoading; i++) step();
+            step();
         }
         return new BenchGame(world, data);
     }

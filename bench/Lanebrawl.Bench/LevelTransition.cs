@@ -39,7 +39,7 @@ internal sealed class LevelTransition
             step();
             run.FrameMs.Add(Measure.Ms(Stopwatch.GetTimestamp() - t0));
             if (announcedBefore) return run;
-            if (f == 0 && world.Scenes.LoadCount == loads)
+            if (f == 0 && world.Scenes.LoadCount == loads && !world.Scenes.IsLoading)
                 throw new InvalidOperationException($"a press of {button.name} loaded nothing (an ad in the way?)");
         }
         throw new InvalidOperationException($"after a press of {button.name} no level was announced within 600 frames");

@@ -100,6 +100,7 @@ internal static class WindowFrames
         world.Screen.height = Height;
         var renderer = new SceneRenderer(host.Backend!);
         world.Draw = renderer.Render;
+        world.Ahead.ByTime = true;
         return (world, renderer);
     }
 

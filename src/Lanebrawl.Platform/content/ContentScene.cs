@@ -36,10 +36,10 @@ public sealed class ContentScene : ISceneSource
         catch (ContentException) { }
     }
 
-    public bool PrepareStep(long until)
+    public bool PrepareStep(BuildBudget budget)
     {
         if (_ahead is null) return true;
-        try { return _ahead.Step(until); }
+        try { return _ahead.Step(budget); }
         catch (ContentException)
         {
             _ahead = null;

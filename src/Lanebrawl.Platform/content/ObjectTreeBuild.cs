@@ -60,7 +60,7 @@ internal sealed class ObjectTreeBuild
 
     /// <summary>
     /// A file built as <see cref="Stage"/> builds it, a few objects at a time: each <see cref="Step"/> builds
-    /// objects until its time is up, so the build can be spread over frames that have time to spare.
+    /// objects until its budget is spent, so the build can be spread over frames that have time to spare.
     /// </summary>
     internal sealed class StagedTree
     {
@@ -78,8 +78,8 @@ internal sealed class ObjectTreeBuild
         /// <summary>The built objects, asleep, to be looked at; none while the build goes on.</summary>
         public World? Built => _steps is null ? _scratch : null;
 
-        /// <summary>Builds until the stopwatch passes <paramref name="until"/> (a timestamp) or the file is built; whether it is built.</summary>
-        public bool Step(long until)
+        /// <summary>Builds until <paramref name="budget"/> is spent or the file is built; whether it is built.</summary>
+        public bool Step(BuildBudget budget)
         {
             if (_steps is null) return true;
             var previous = World.HasCurrent ? World.Current : null;
@@ -87,7 +87,7 @@ internal sealed class ObjectTreeBuild
             try
             {
                 while (_steps.MoveNext())
-                    if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return false;
+                    if (budget.Spend()) return false;
                 _steps.Dispose();
                 _steps = null;
                 _build.ResolveReferences();
@@ -120,7 +120,7 @@ internal sealed class ObjectTreeBuild
         /// <summary>The built objects, asleep in their own world: the rest of the build done now.</summary>
         public World Finish()
         {
-            Step(long.MaxValue);
+            Step(BuildBudget.Unlimited);
             return _scratch;
         }
     }

@@ -58,7 +58,7 @@ public sealed class Prefab : ISharedAsset
         var frames = World.Current.Ahead;
         if (ReferenceEquals(_queuedIn, frames) || CopiesAhead >= _wanted) return;
         _queuedIn = frames;
-        frames.Add(until => StepAhead(frames, until));
+        frames.Add(budget => StepAhead(frames, budget));
     }
 
     /// <summary>
@@ -90,7 +90,7 @@ public sealed class Prefab : ISharedAsset
         }
     }
 
-    private bool StepAhead(AheadBuilds frames, long until)
+    private bool StepAhead(AheadBuilds frames, BuildBudget budget)
     {
         // Another world asked since: its frames build on.
         if (!ReferenceEquals(_queuedIn, frames)) return true;
@@ -107,7 +107,7 @@ public sealed class Prefab : ISharedAsset
             }
             try
             {
-                if (!_building.Step(until)) return false;
+                if (!_building.Step(budget)) return false;
             }
             catch (ContentException)
             {
@@ -118,7 +118,7 @@ public sealed class Prefab : ISharedAsset
             }
             _ready.Add(_building);
             _building = null;
-            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return false;
+            if (budget.Spent) return false;
         }
     }
 

@@ -77,6 +77,7 @@ public sealed class WindowHost : IDisposable
         if (!_open) Open();
         var renderer = new SceneRenderer(_backend!);
         world.Draw = renderer.Render;
+        world.Ahead.ByTime = true;
         double elapsed = 0;
         bool shotTaken = false;
         bool wasAway = false;

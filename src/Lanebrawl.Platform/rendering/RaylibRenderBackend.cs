@@ -194,11 +194,30 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         // Drawn unseen: the clear below covers it.
         if (f.WarmUp) f.WarmUpLeft = WarmUpStep();
         RL.ClearBackground(ToRl(f.Background));
-        if (f.HasCamera) Draw3D(f);
-        DrawWorldLabels(f);
+        if (f.SceneCovered) UploadAhead(f);
+        else
+        {
+            if (f.HasCamera) Draw3D(f);
+            DrawWorldLabels(f);
+        }
         DrawFlat(f, f.UI);
         PlainShapes();
         RL.EndDrawing();
+    }
+
+    /// <summary>The most a covered frame spends sending meshes ahead of their first draw.</summary>
+    private const double UploadAheadMs = 4;
+
+    /// <summary>Sends the covered scene's meshes not yet sent, until the frame's share of time is spent.</summary>
+    private void UploadAhead(RenderList f)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UploadAheadMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        foreach (ref readonly var d in f.Meshes)
+        {
+            if (_meshes.TryGetValue(d.Mesh.Id, out var cached) && cached.version == d.Mesh.Version) continue;
+            Upload(d.Mesh);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
+        }
     }
 
     // The warm-up goes on over frames, each within its share: the pictures known so far decoded on

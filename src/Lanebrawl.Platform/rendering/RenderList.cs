@@ -140,6 +140,11 @@ public sealed class RenderList
     /// <summary>Before this frame, have the backend build what a 3D frame draws with, unseen (see <see cref="RenderRegistry.WarmUp"/>).</summary>
     public bool WarmUp;
 
+    /// <summary>
+    /// An opaque overlay covers the whole screen (see <see cref="RenderRegistry.SceneCovered"/>): the 3D scene is
+    /// collected but not drawn, and the backend may send its meshes ahead of their first drawn frame.
+    /// </summary>
+    public bool SceneCovered;
     /// <summary>Set by the backend: its warm-up goes on in the next frames.</summary>
     public bool WarmUpLeft;
 
@@ -179,6 +184,7 @@ public sealed class RenderList
         ShadowCount = 0;
         HasCamera = false;
         WarmUp = false;
+        SceneCovered = false;
         WarmUpLeft = false;
     }
 

@@ -49,6 +49,13 @@ public sealed class RenderRegistry
 
     internal bool WarmUpPending { get; set; }
 
+    /// <summary>
+    /// Set while an opaque overlay covers the whole screen (a loading cover): the 3D scene under it goes
+    /// undrawn, and what it will draw is sent to the graphics driver a little in each covered frame, so the
+    /// frame the cover lifts in does not pay for it.
+    /// </summary>
+    public bool SceneCovered { get; set; }
+
     internal void Add(MeshRenderer r)
     {
         r.RegistrySlot = _renderers.Count;

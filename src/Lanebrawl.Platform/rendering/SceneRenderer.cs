@@ -160,6 +160,7 @@ public sealed class SceneRenderer
         var reg = world.Rendering;
         list.WarmUp = reg.WarmUpPending;
         reg.WarmUpPending = false;
+        list.SceneCovered = reg.SceneCovered;
         var cam = reg.MainCamera;
         if (cam is not null && cam.isActiveAndEnabled)
         {

@@ -17,8 +17,8 @@ public interface ISceneSource
     /// <summary>Starts building the scene for its next load a little at a time (<see cref="PrepareStep"/>), from files already read.</summary>
     void PrepareAhead() { }
 
-    /// <summary>Builds on until the stopwatch passes <paramref name="until"/> (a timestamp); whether nothing is left to build.</summary>
-    bool PrepareStep(long until) => true;
+    /// <summary>Builds on until <paramref name="budget"/> is spent; whether nothing is left to build.</summary>
+    bool PrepareStep(BuildBudget budget) => true;
 }
 
 /// <summary>A scene built by a function.</summary>

@@ -18,6 +18,9 @@ public sealed class SceneManager
 
     public int sceneCountInBuildSettings => _buildList.Count;
 
+    /// <summary>Whether a load has been let in and is not yet done (it may take two frames: <see cref="HoldThroughLoad"/>).</summary>
+    public bool IsLoading => _pending is { allowSceneActivation: true };
+
     /// <summary>Scenes loaded since the world started (for tests and leak checks).</summary>
     public int LoadCount { get; private set; }
 
@@ -27,8 +30,16 @@ public sealed class SceneManager
         _buildList.AddRange(scenes);
     }
 
+    /// <summary>Raised when a scene is asked for (<see cref="LoadScene"/>), before the frame it loads at the end of is drawn: (build index).</summary>
+    public event Action<int>? loadRequested;
+
     /// <summary>Loads the scene at the end of the current frame.</summary>
-    public void LoadScene(int buildIndex) => LoadSceneAsync(buildIndex).allowSceneActivation = true;
+    public void LoadScene(int buildIndex)
+    {
+        LoadSceneAsync(buildIndex).allowSceneActivation = true;
+        try { loadRequested?.Invoke(buildIndex); }
+        catch (Exception e) { Log.Exception(e); }
+    }
 
     /// <summary>Prepares a load that happens at the end of the first frame in which activation is allowed.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
@@ -68,10 +79,10 @@ public sealed class SceneManager
         var source = _buildList[buildIndex];
         source.PrepareAhead();
         _ahead = source;
-        _world.Ahead.Add(until =>
+        _world.Ahead.Add(budget =>
         {
             if (!ReferenceEquals(_ahead, source)) return true;
-            if (!source.PrepareStep(until)) return false;
+            if (!source.PrepareStep(budget)) return false;
             _ahead = null;
             return true;
         });
@@ -86,21 +97,52 @@ public sealed class SceneManager
         finally { if (previous is not null) World.Current = previous; }
     }
 
-    internal void ApplyPendingLoad()
+    // Roots of the old scene left standing by a load's first frame (a cover shown over it), and whether
+    // the pending load has had that frame.
+    private readonly List<GameObject> _held = new();
+    private bool _oldSceneGone;
+
+    /// <summary>
+    /// Leaves a root of the current scene standing through the next load's first frame, in which the rest of
+    /// the old scene goes; the second frame takes it away and builds the new scene. A cover shown over the
+    /// load keeps the screen while the work is shared between two frames.
+    /// </summary>
+    public void HoldThroughLoad(GameObject root)
+    {
+        if (root.transform.parent is null && !root.Persistent && !_held.Contains(root)) _held.Add(root);
+    }
+
+    /// <summary>Does the pending load's work due in this frame; whether there was any.</summary>
+    internal bool ApplyPendingLoad()
     {
         var op = _pending;
-        if (op is null || !op.allowSceneActivation) return;
+        if (op is null || !op.allowSceneActivation) return false;
+        _held.RemoveAll(static go => go.IsDestroyed);
+        if (_held.Count > 0 && !_oldSceneGone)
+        {
+            DestroyOldScene(keep: _held);
+            _oldSceneGone = true;
+            return true;
+        }
         _pending = null;
         DoLoad(op.BuildIndex);
         op.isDone = true;
+        return true;
+    }
+
+    private void DestroyOldScene(List<GameObject>? keep)
+    {
+        foreach (var root in _world.Roots.ToArray())
+            if (!root.gameObject.Persistent && (keep is null || !keep.Contains(root.gameObject))) _world.DestroyImmediate(root.gameObject);
     }
 
     private void DoLoad(int buildIndex)
     {
         var source = _buildList[buildIndex];
         if (ReferenceEquals(_ahead, source)) _ahead = null;
-        foreach (var root in _world.Roots.ToArray())
-            if (!root.gameObject.Persistent) _world.DestroyImmediate(root.gameObject);
+        _held.Clear();
+        _oldSceneGone = false;
+        DestroyOldScene(keep: null);
         activeSceneIndex = buildIndex;
         LoadCount++;
         _world.Clock.MarkLevelLoad();

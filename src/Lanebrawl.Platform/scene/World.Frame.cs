@@ -33,10 +33,8 @@ public sealed partial class World
             Draw?.Invoke(this);
             Coroutines.ResumeEndOfFrame();
             ApplyDestroys();
-            int loads = Scenes.LoadCount;
-            Scenes.ApplyPendingLoad();
-            // A frame that loaded a scene has had its share of building.
-            if (Scenes.LoadCount == loads) Ahead.Step(frameStart);
+            // A frame that did a load's work has had its share of building.
+            if (!Scenes.ApplyPendingLoad()) Ahead.Step(frameStart);
             Input.EndFrame();
         }
         finally

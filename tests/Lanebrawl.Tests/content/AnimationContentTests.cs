@@ -12,11 +12,13 @@ public sealed class WaveCounter : Component
 /// <summary>Clips and controllers as content files: what loads, what is refused and how the message reads.</summary>
 public class AnimationContentTests : IDisposable
 {
-    private readonly TempContent _content = new();
+    // Made after the test's world, so its folders are that world's whatever ran on the thread before.
+    private readonly TempContent _content;
 
     public AnimationContentTests()
     {
         World.Current = new World();
+        _content = new TempContent();
         Log.EchoToConsole = false;
         ComponentTypes.Register(typeof(Animator).Assembly);
         ComponentTypes.Register(typeof(WaveCounter));

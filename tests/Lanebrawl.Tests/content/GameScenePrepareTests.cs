@@ -62,6 +62,45 @@ public class GameScenePrepareTests
         Assert.Equal(builtObjects, aheadObjects);
     }
 
+    [Fact]
+    public void A_load_shared_between_two_frames_under_the_cover_comes_up_as_one_done_at_once()
+    {
+        var (atOnce, atOnceObjects) = ReloadUnderCover(spread: false);
+        var (spread, spreadObjects) = ReloadUnderCover(spread: true);
+
+        Assert.Equal(atOnce, spread);
+        Assert.Equal(atOnceObjects, spreadObjects);
+    }
+
+    /// <summary>The game scene loaded again once its level stood: asked for as a button asks, or loaded at once outside a frame.</summary>
+    private static (string, int) ReloadUnderCover(bool spread)
+    {
+        using var game = new GameHarness();
+        game.SeedRecord(r => r.currentLevel = 3);
+        game.Boot(new AdNetworkSettings { initDelaySeconds = 0 }, GameBoot.GameScene);
+        game.Host.RunSeconds(3f);
+        Assert.False(game.World.Rendering.SceneCovered);
+        int loads = game.World.Scenes.LoadCount;
+        if (spread)
+        {
+            game.World.Scenes.LoadScene(GameBoot.GameScene);
+            game.Host.Step();
+            // The first frame: the old scene gone but for the cover, which stands over the undrawn 3D scene.
+            Assert.Equal(loads, game.World.Scenes.LoadCount);
+            Assert.Equal(["LoadingUI"], game.World.Roots.Where(r => !r.gameObject.Persistent).Select(r => r.name));
+            Assert.True(game.World.Rendering.SceneCovered);
+            game.Host.Step();
+        }
+        else game.World.Scenes.LoadImmediate(GameBoot.GameScene);
+        Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
+        Assert.True(game.World.Rendering.SceneCovered);
+        for (int i = 0; i < 3; i++) game.Host.Step();
+        // The cover lifts once the level stands.
+        Assert.True(game.Host.RunUntil(() => !game.World.Rendering.SceneCovered, 2f));
+        Assert.Empty(game.Errors);
+        return (Describe(game.World, places: true), game.World.ObjectCount);
+    }
+
     /// <summary>The game scene loaded again after its first level; without the build ahead, by a build list read anew.</summary>
     private static (string, int) Reload(bool framesToFinish, bool lost, bool ahead)
     {
@@ -86,7 +125,7 @@ public class GameScenePrepareTests
         }
         var bodies = game.World.Objects.SelectMany(o => o.GetComponents<BuildWhenShown>()).Select(b => b.Prefab!).Distinct().ToList();
         game.World.Scenes.LoadScene(GameBoot.GameScene);
-        game.Host.Step(); // loads at the end of the frame
+        game.Host.Step(2); // the old scene goes, the cover standing; the new one comes in the next frame
         for (int i = 0; i < 3; i++) game.Host.Step();
         Assert.Empty(game.Errors);
         // The bodies built ahead were the ones the enemies showed: none is left over.

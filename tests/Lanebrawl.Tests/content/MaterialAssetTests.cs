@@ -4,11 +4,13 @@ namespace Lanebrawl.Tests;
 
 public class MaterialAssetTests : IDisposable
 {
-    private readonly TempContent _content = new();
+    // Made after the test's world, so its folders are that world's whatever ran on the thread before.
+    private readonly TempContent _content;
 
     public MaterialAssetTests()
     {
         World.Current = new World();
+        _content = new TempContent();
         ComponentTypes.Register(typeof(MeshRenderer).Assembly);
     }
 

@@ -5,12 +5,14 @@ namespace Lanebrawl.Tests;
 /// <summary>The content rules of the path's mechanics: broken values are refused when the file loads.</summary>
 public sealed class MechanicContentTests : IDisposable
 {
-    private readonly TempContent _content = new();
+    // Made after the test's world, so its folders are that world's whatever ran on the thread before.
+    private readonly TempContent _content;
 
     public MechanicContentTests()
     {
         GameContent.RegisterComponents();
         World.Current = new World();
+        _content = new TempContent();
     }
 
     public static TheoryData<string, string> Broken => new()

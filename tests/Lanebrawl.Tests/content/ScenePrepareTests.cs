@@ -194,6 +194,39 @@ public class ScenePrepareTests : IDisposable
         Assert.Equal(6, world.ObjectCount);
     }
 
+    [Fact]
+    public void Headless_the_build_ahead_takes_the_same_frames_however_long_the_frames_own_work_runs()
+    {
+        var crowd = string.Join(", ", Enumerable.Range(0, 600).Select(i => $$$"""{"name": "Extra{{{i}}}", "components": [{"type": "LifecycleProbe", "fields": {"label": "x"}}]}"""));
+        _content.Json("scenes/crowd", $$"""{"objects": [{{crowd}}]}""");
+
+        int quick = FramesToBuildAhead(frameWorkMs: 0);
+        int slow = FramesToBuildAhead(frameWorkMs: 20);
+
+        Assert.Equal(quick, slow);
+        Assert.InRange(quick, 2, 10); // spread, not done in one frame
+    }
+
+    /// <summary>Frames until the crowd scene is built ahead for its next load, each frame running so long before the build's share.</summary>
+    private int FramesToBuildAhead(double frameWorkMs)
+    {
+        var world = new World();
+        World.Current = world;
+        _content.Apply();
+        world.Scenes.SetBuildList([new ContentScene("crowd")]);
+        world.Scenes.LoadImmediate(0);
+        new GameObject("Busy").AddComponent<FrameWork>().ms = frameWorkMs;
+        world.Step(1f / 60f);
+        world.Scenes.PrepareAhead(0);
+        int frames = 0;
+        while (world.Ahead.Count > 0 && frames < 1000)
+        {
+            world.Step(1f / 60f);
+            frames++;
+        }
+        return frames;
+    }
+
     [Theory]
     [InlineData("""{"objects": [{"name": "Ground", "components": [{"type": "MeshRenderer", "fields": {"shape": 5}}]}]}""", "scenes/broken", "shape")]
     [InlineData("""{"objects": [{"prefab": "prefabs/piece", "name": "Piece"}]}""", "prefabs/piece", "label")]
@@ -229,4 +262,16 @@ public sealed class LifecycleProbe : Component
     protected internal override void OnEnable() => Calls.Add("enable " + label);
 
     protected internal override void Start() => Calls.Add("start " + label);
+}
+
+/// <summary>Spends so many milliseconds of real time in each frame's update, as a frame on a busy machine does.</summary>
+public sealed class FrameWork : Component
+{
+    public double ms;
+
+    protected internal override void Update()
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(ms * System.Diagnostics.Stopwatch.Frequency / 1000);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+    }
 }

@@ -47,7 +47,8 @@ public class LevelSpawningTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             _game.World.Scenes.LoadScene(GameBoot.GameScene);
-            _game.Host.Step(2);
+            // The old scene goes under the loading cover, the new one comes in the next frame, its level in the one after.
+            _game.Host.Step(3);
             Assert.Single(_game.World.Objects, o => o.name == "level_000");
             Assert.Single(_game.World.Objects, o => o.name == "SaveLoadManager");
             Assert.Single(_game.World.Objects, o => o.name == "GameDesign");

@@ -201,7 +201,7 @@ public sealed class SoundManagerTests : IDisposable
         for (int load = 0; load < 2; load++)
         {
             _game.World.Scenes.LoadScene(GameBoot.GameScene);
-            Frames(2);
+            Frames(3); // the old scene goes under the loading cover, the new one comes, then starts
 
             Assert.Same(_manager, SoundManager.Instance);
             Assert.Single(EngineObject.FindObjectsOfType<SoundManager>());

@@ -184,4 +184,77 @@ public class SceneDrawingTests : DrawingFixture
         Assert.Equal(3, root.GetComponentsInChildren<MeshRenderer>().Count(r => r.gameObject.name.StartsWith("Batch", StringComparison.Ordinal)));
         Assert.Contains(root.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterial == bark && r.mesh?.vertices.Length == 72);
     }
+
+    [Fact]
+    public void A_look_built_again_with_its_pieces_in_the_same_places_takes_the_meshes_of_its_last_merge_and_a_changed_one_merges_anew()
+    {
+        var bark = new Material("Bark");
+        var leaf = new Material("Leaf");
+        (StaticBatch batch, MeshRenderer[] pieces) Look(float lastX)
+        {
+            var root = new GameObject("Look");
+            var holder = new GameObject("Pieces");
+            holder.transform.SetParent(root.transform);
+            var made = new[]
+            {
+                Cube("A", new Vector3(1, 0, 10), 1f, bark, holder.transform),
+                Cube("B", new Vector3(2, 0, 70), 2f, bark, holder.transform),
+                Cube("C", new Vector3(lastX, 1, 11), 1f, leaf, holder.transform),
+            };
+            var batch = root.AddComponent<StaticBatch>();
+            batch.source = holder.transform;
+            batch.cellSize = 50f;
+            batch.Rebuild();
+            Step();
+            return (batch, made);
+        }
+        Mesh[] Merged(StaticBatch batch) => batch.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.name.StartsWith("Batch", StringComparison.Ordinal)).Select(r => r.mesh!).ToArray();
+
+        var (first, _) = Look(0);
+        var firstMeshes = Merged(first);
+        World.DestroyImmediate(first.gameObject);
+        var (again, againPieces) = Look(0);
+        var (moved, _) = Look(3);
+
+        Assert.Equal(firstMeshes, Merged(again));
+        // The pieces taken into the kept meshes are switched off as a merge would have left them.
+        Assert.All(againPieces, p => Assert.False(p.enabled));
+        Assert.Equal(3, Renderer.LastFrame.Meshes.ToArray().Count(d => firstMeshes.Contains(d.Mesh)));
+        var movedMeshes = Merged(moved);
+        Assert.Equal(3, movedMeshes.Length);
+        Assert.DoesNotContain(movedMeshes, firstMeshes.Contains);
+        Assert.Contains(movedMeshes, m => m.vertices.Contains(new Vector3(3.5f, 1.5f, 11.5f)));
+    }
+
+    [Fact]
+    public void A_large_merge_is_shared_between_frames_and_each_piece_draws_once_in_every_frame_of_it()
+    {
+        var bark = new Material("Bark");
+        var root = new GameObject("Look");
+        var holder = new GameObject("Pieces");
+        holder.transform.SetParent(root.transform);
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < 30; i++)
+        for (int j = 0; j < 30; j++)
+            pieces.Add(Cube($"P{i}_{j}", new Vector3(i - 15, 0, 10 + j), 0.5f, bark, holder.transform));
+        var batch = root.AddComponent<StaticBatch>();
+        batch.source = holder.transform;
+        batch.cellSize = 1f; // a cell for each piece
+
+        batch.Rebuild();
+        int frames = 0;
+        do
+        {
+            Step();
+            frames++;
+            // A piece not yet merged still draws on its own: none is lost or drawn twice meanwhile.
+            int merged = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.name.StartsWith("Batch", StringComparison.Ordinal)).Sum(r => r.mesh!.vertices.Length) / Primitives.Cube.vertices.Length;
+            Assert.Equal(pieces.Count, merged + pieces.Count(p => p.enabled));
+        } while (batch.merging && frames < 100);
+
+        Assert.False(batch.merging);
+        Assert.Equal(900, batch.mergedCount);
+        Assert.True(frames > 1, "the merge was not shared between frames");
+        Assert.All(pieces, p => Assert.False(p.enabled));
+    }
 }

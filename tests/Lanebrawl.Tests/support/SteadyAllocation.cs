@@ -10,9 +10,6 @@ public static class SteadyAllocation
     /// </summary>
     public static long Bytes(Action window, int tries = 4)
     {
-        // What the world builds ahead is spread over frames by real time, so a busy machine takes more frames
-        // to finish it: measure once it is done.
-        for (int i = 0; i < 100 && World.CurrentOrNull is { Ahead.Count: > 0 }; i++) window();
         long fewest = long.MaxValue;
         for (int i = 0; i < tries && fewest > 0; i++)
         {
