@@ -71,6 +71,8 @@ internal static class ScreenFrames
             TestLevels = true,
             Clock = Morning,
             Record = r => { Returning(r); (r.dailyMissionLetterCounter, r.dailyMissionRewardReady, r.dailyMissionExpirationTime) = (5, true, new DateTime(2026, 3, 11)); },
+            // With a video ready the gems multiplier stands in Next's place from the fifth level: no video loads in time here.
+            Ads = new AdNetworkSettings { initDelaySeconds = 0.2f, loadSeconds = 600f },
             Before = g => g.WinTheLevel(),
         };
         var seven = () => Component.FindObjectOfType<DailyRewardsUI>(includeInactive: true)!;

@@ -46,6 +46,21 @@ internal sealed unsafe class FontAtlas
         return new FontAtlas(size, codepoints.Length, glyphs, recs, atlas);
     }
 
+    /// <summary>
+    /// After <see cref="ToFont"/>, the middle of the opaque white block the library leaves in the atlas's
+    /// bottom-right corner, which flat shapes can be drawn with; null when the atlas has none.
+    /// </summary>
+    public Raylib_cs.Rectangle? WhiteTexel { get; private set; }
+
+    private static bool WhiteCorner(Raylib_cs.Image atlas)
+    {
+        if (atlas.Width < 3 || atlas.Height < 3) return false;
+        for (int y = atlas.Height - 3; y < atlas.Height; y++)
+            for (int x = atlas.Width - 3; x < atlas.Width; x++)
+                if (RL.GetImageColor(atlas, x, y) is not { R: 255, G: 255, B: 255, A: 255 }) return false;
+        return true;
+    }
+
     /// <summary>The font with its atlas uploaded, on the drawing thread; once.</summary>
     public Raylib_cs.Font ToFont()
     {
@@ -64,6 +79,7 @@ internal sealed unsafe class FontAtlas
             RL.UnloadImage(_glyphs[i].Image);
             _glyphs[i].Image = RL.ImageFromImage(_atlas, _recs[i]);
         }
+        WhiteTexel = WhiteCorner(_atlas) ? new Raylib_cs.Rectangle(_atlas.Width - 2, _atlas.Height - 2, 1, 1) : null;
         RL.UnloadImage(_atlas);
         return font;
     }

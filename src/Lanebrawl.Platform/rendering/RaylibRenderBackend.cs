@@ -60,30 +60,71 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             _hasFont = _font.Texture.Id != 0;
         }
         if (!_hasFont) _font = RL.GetFontDefault();
-        _body = new Face(_font);
+        _body = new Face(_font, _hasFont ? bodyFace!.WhiteTexel : null);
         if (displayFace is not null)
         {
             var display = displayFace.ToFont();
             if (display.Texture.Id != 0)
             {
                 RL.SetTextureFilter(display.Texture, Raylib_cs.TextureFilter.Bilinear);
-                _display = new Face(display);
+                _display = new Face(display, displayFace.WhiteTexel);
             }
         }
+        _plainShapes = RL.GetShapesTexture();
+        _plainShapesTexel = RL.GetShapesTextureRectangle();
+    }
+
+    // The library's own white texture for flat shapes, and the face whose atlas stands in for it meanwhile.
+    private readonly Raylib_cs.Texture2D _plainShapes;
+    private readonly Raylib_cs.Rectangle _plainShapesTexel;
+    private Face? _shapesFace;
+
+    /// <summary>
+    /// Rectangles after a text are drawn with the white corner of that text's atlas, so that a screen's
+    /// labels and panels go to the driver in one batch instead of one for each change of texture; the
+    /// white is the same either way.
+    /// </summary>
+    private void ShapesWith(Face face)
+    {
+        if (ReferenceEquals(_shapesFace, face) || face.White is not { } white) return;
+        RL.SetShapesTexture(face.Font.Texture, white);
+        _shapesFace = face;
+    }
+
+    private void PlainShapes()
+    {
+        if (_shapesFace is null) return;
+        RL.SetShapesTexture(_plainShapes, _plainShapesTexel);
+        _shapesFace = null;
     }
 
     /// <summary>A loaded face and its pen advances, as Raylib's own text drawing moves the pen.</summary>
     private sealed class Face : IGlyphMetrics
     {
         private readonly float[] _ascii = new float[128];
+        private readonly int[] _latin1 = new int[256];
+        private readonly Dictionary<int, int> _symbols = new();
 
-        public Face(Raylib_cs.Font font)
+        public Face(Raylib_cs.Font font, Raylib_cs.Rectangle? white)
         {
             Font = font;
+            White = white;
             for (int c = 0; c < _ascii.Length; c++) _ascii[c] = GlyphAdvance(c);
+            for (int c = 0; c < _latin1.Length; c++) _latin1[c] = RL.GetGlyphIndex(font, c);
         }
 
         public Raylib_cs.Font Font { get; }
+
+        /// <summary>A texel of opaque white in the atlas; null when it has none.</summary>
+        public Raylib_cs.Rectangle? White { get; }
+
+        /// <summary>The glyph of a character, found once: the library searches every glyph for it on each draw.</summary>
+        public int GlyphIndex(int codepoint)
+        {
+            if ((uint)codepoint < (uint)_latin1.Length) return _latin1[codepoint];
+            if (!_symbols.TryGetValue(codepoint, out int index)) _symbols[codepoint] = index = RL.GetGlyphIndex(Font, codepoint);
+            return index;
+        }
 
         public float Advance(int codepoint, float fontSize)
         {
@@ -160,6 +201,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             DrawWorldLabels(f);
         }
         DrawFlat(f, f.UI);
+        PlainShapes();
         RL.EndDrawing();
     }
 
@@ -451,7 +493,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         {
             // A picture that could not be read shows its colour.
             float minSide = MathF.Max(1f, MathF.Min(d.Rect.width, d.Rect.height));
-            if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), 12, ToRl(d.Color));
+            if (d.Radius > 0.5f) RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * d.Radius / minSide), CornerSegments(MathF.Min(d.Radius, minSide * 0.5f)), ToRl(d.Color));
             else RL.DrawRectangleRec(r, ToRl(d.Color));
         }
         else if (d.Kind == UIDrawKind.Text)
@@ -459,6 +501,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             DrawText(d, top);
         }
         if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>The most a rounded corner's edge strays from the true arc, in pixels.</summary>
+    internal const float CornerError = 0.2f;
+
+    /// <summary>
+    /// Segments of a quarter circle of this radius in pixels, so that no chord strays more than
+    /// <see cref="CornerError"/> from the arc: a small corner needs few, and a screen of many rounded
+    /// panels sends far fewer vertices than at a fixed dozen, which only the largest corners need.
+    /// Never under four: the library picks its own, coarser count below that.
+    /// </summary>
+    internal static int CornerSegments(float radius)
+    {
+        if (!(radius > CornerError)) return 4;
+        double half = Math.Acos(1.0 - CornerError / radius);
+        return Math.Clamp((int)Math.Ceiling(Math.PI / 4.0 / half), 4, 12);
     }
 
     private void EndScissor()
@@ -514,6 +572,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         else if (row == 2) y += d.Rect.height - blockHeight;
         if (d.OutlineWidth > 0 && d.Outline.a > 0) DrawGlyphs(face, d, text, settings, size, count, y, outline: true);
         DrawGlyphs(face, d, text, settings, size, count, y, outline: false);
+        ShapesWith(face);
     }
 
     /// <summary>One pass over the text's characters, line by line; the outline pass draws each glyph eight times around its place.</summary>
@@ -542,17 +601,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
             var p = new Vector2(MathF.Round(x), glyphTop);
             if (cp != ' ')
             {
+                int glyph = face.GlyphIndex(cp);
                 if (outline)
                 {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        RL.DrawTextCodepoint(face.Font, cp, p + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), style.Size, oc);
-                    }
+                    for (int k = 0; k < OutlineAround.Length; k++) DrawGlyph(face.Font, glyph, p + OutlineAround[k] * w, style.Size, oc);
                 }
                 else
                 {
-                    RL.DrawTextCodepoint(face.Font, cp, p, style.Size, ToRl(style.Color));
+                    DrawGlyph(face.Font, glyph, p, style.Size, ToRl(style.Color));
                 }
             }
             x += face.Advance(cp, style.Size);
@@ -567,6 +623,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IGlyphM
         }
         float cw = MathF.Max(2f, size * 0.07f);
         RL.DrawRectangleRec(new Raylib_cs.Rectangle(MathF.Round(caretX), caretY, cw, caretH), ToRl(d.CaretColor));
+    }
+
+    // The eight directions an outline's copies of a glyph stand in around it.
+    private static readonly Vector2[] OutlineAround = [.. Enumerable.Range(0, 8).Select(static k => new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f)))];
+
+    /// <summary>One glyph placed and sized as the library's own drawing of a character places it, from its index.</summary>
+    private static void DrawGlyph(Raylib_cs.Font font, int index, Vector2 at, float size, RColor tint)
+    {
+        float k = size / font.BaseSize, pad = font.GlyphPadding;
+        var rec = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        var source = new Raylib_cs.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        var target = new Raylib_cs.Rectangle(at.X + glyph.OffsetX * k - pad * k, at.Y + glyph.OffsetY * k - pad * k, (rec.Width + 2f * pad) * k, (rec.Height + 2f * pad) * k);
+        RL.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
     }
 
     private static float LineX(in UIDraw d, int col, float lineWidth) =>
