@@ -53,10 +53,11 @@ internal sealed class BenchGame : IDisposable
         if (level is { Vip: true })
         {
             SaveLoadManager.Instance.isVipLevel = true;
+            bool generated = false;
+            GameEvents.OnLevelGenerated += () => generated = true;
             SaveLoadManager.Instance.ReloadScene();
-            // The load takes a frame or two under the loading cover, then the level is built in the next.
-            for (int i = 0; i < 10 && world.Scenes.IsLoading; i++) step();
-            step();
+            // The load takes a frame or two under the loading cover, the scene starts, then its level is built.
+            for (int i = 0; i < 10 && !generated; i++) step();
         }
         return new BenchGame(world, data);
     }
