@@ -8,7 +8,7 @@ namespace Lanebrawl.Tests;
 /// The bytes a world holds on to: every object reachable from it (its objects and components, what they
 /// point to, the values it keeps in place of statics), sized from their fields. Unlike the process's heap,
 /// it does not move with what other tests beside it allocate or with when the collector last ran. Weak
-/// references, types and reflection data are not followed.
+/// references, types, reflection data and the test runner's own objects are not followed.
 /// </summary>
 internal static class Retained
 {
@@ -37,8 +37,19 @@ internal static class Retained
         return bytes;
     }
 
+    // A hook of the test on the world leads to the test runner's own state (its test cases, its messages),
+    // which grows with the classes that run beside this one: that is not the world's.
     private static bool Followed(object o) =>
-        o is not (MemberInfo or Assembly or Module or ParameterInfo or Thread or WeakReference or Pointer);
+        o is not (MemberInfo or Assembly or Module or ParameterInfo or Thread or WeakReference or Pointer)
+        && !OfTheRunner.GetOrAdd(o.GetType(), static t => IsRunnerAssembly(t.Assembly.GetName().Name ?? ""));
+
+    private static readonly ConcurrentDictionary<Type, bool> OfTheRunner = new();
+
+    private static bool IsRunnerAssembly(string name) =>
+        name.StartsWith("xunit", StringComparison.OrdinalIgnoreCase)
+        || name.StartsWith("Microsoft.VisualStudio.TestPlatform", StringComparison.Ordinal)
+        || name.StartsWith("Microsoft.TestPlatform", StringComparison.Ordinal)
+        || name.StartsWith("testhost", StringComparison.OrdinalIgnoreCase);
 
     private static long SizeOf(object o) => o switch
     {
